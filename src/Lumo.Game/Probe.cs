@@ -1,0 +1,1 @@
+namespace Lumo.Game; internal static class Probe { }

@@ -1,0 +1,1 @@
+namespace Lumo.Platform.Sdl; internal static class Probe { }

@@ -1,0 +1,1 @@
+namespace Lumo.Platform; internal static class Probe { }
