@@ -1,0 +1,325 @@
+namespace Lumo.Platform;
+
+/// <summary>
+/// The running game: its objects and their behaviours, the scene loader, and the services behaviours
+/// use. The host feeds input, calls <see cref="Step"/> once a frame, applies the resolution request and
+/// draws <see cref="Documents"/>.
+/// <para>One frame: (1) the host dispatches input; (2) first-frame calls of behaviours enabled since the
+/// last frame, in creation order; (3) per-frame calls; (4) deferred destroys, then at most one scene switch,
+/// the last request of the frame; (5) the host applies the last resolution request.</para>
+/// </summary>
+public sealed class Game
+{
+    private readonly List<GameObject> objects = [];
+    private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<UiDocument> documents = [];
+    private readonly List<Behaviour> frameBehaviours = [];
+    private readonly Dictionary<string, string> sceneFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> templateObjects = new(StringComparer.Ordinal);
+    private readonly IUrlOpener? urlOpener;
+    private string? pendingScene;
+    private int nextCreationIndex;
+
+    public Game(AssetStore assets, IPreferences preferences, ILog log, BehaviourCatalog catalog, IUrlOpener? urlOpener = null)
+    {
+        Assets = assets;
+        Preferences = preferences;
+        Log = log;
+        Catalog = catalog;
+        this.urlOpener = urlOpener;
+        Dispatcher = new EventDispatcher(() => documents);
+        foreach (var (name, file) in assets.LoadSceneList())
+        {
+            sceneFiles.TryAdd(name, file);
+            StartSceneName ??= name;
+        }
+    }
+
+    public AssetStore Assets { get; }
+
+    public IPreferences Preferences { get; }
+
+    public ILog Log { get; }
+
+    public BehaviourCatalog Catalog { get; }
+
+    public AudioMixer Mixer { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public EventDispatcher Dispatcher { get; }
+
+    /// <summary>The scene the game opens first: the first of the scene list.</summary>
+    public string? StartSceneName { get; }
+
+    public string? CurrentScene { get; private set; }
+
+    public IReadOnlyCollection<string> SceneNames => sceneFiles.Keys;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The live objects, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>The UI documents of the live objects, in drawing order (creation order).</summary>
+    public IReadOnlyList<UiDocument> Documents => documents;
+
+    /// <summary>Opens a scene at once, replacing what is loaded; the host calls this to begin.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        if (!sceneFiles.ContainsKey(name))
+        {
+            Log.Warning($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+            return false;
+        }
+
+        SwitchTo(name);
+        return true;
+    }
+
+    /// <summary>
+    /// Asks for a scene in single mode. Returns at once; the switch happens after the current handler and
+    /// the rest of the frame. An unknown scene is reported and changes nothing.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneFiles.ContainsKey(name))
+        {
+            Log.Warning($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+            return;
+        }
+
+        pendingScene = name;
+    }
+
+    /// <summary>Runs steps 2 to 4 of a frame.</summary>
+    public void Step()
+    {
+        Frame++;
+
+        frameBehaviours.Clear();
+        foreach (var o in objects)
+        {
+            frameBehaviours.AddRange(o.Behaviours);
+        }
+
+        foreach (var b in frameBehaviours)
+        {
+            if (b.Enabled && !b.Started && !b.GameObject.IsDestroyed)
+            {
+                b.Started = true;
+                b.Start();
+            }
+        }
+
+        foreach (var b in frameBehaviours)
+        {
+            if (b.Enabled && b.Started && !b.GameObject.IsDestroyed)
+            {
+                b.Update();
+            }
+        }
+
+        FlushDestroys();
+        if (pendingScene is { } scene)
+        {
+            pendingScene = null;
+            SwitchTo(scene);
+        }
+    }
+
+    // ----- the object registry -----
+
+    public IReadOnlyList<GameObject> FindGameObjectsWithTag(string tag) =>
+        objects.Where(o => !o.IsDestroyed && o.Tag == tag).ToArray();
+
+    public GameObject? Find(string name) => objects.FirstOrDefault(o => !o.IsDestroyed && o.Name == name);
+
+    /// <summary>Builds a new live object from a template or from another object's definition.</summary>
+    public GameObject Instantiate(GameObject original)
+    {
+        var copy = Build(original.Definition with { Name = original.Definition.Name + "(Clone)" });
+        return copy;
+    }
+
+    /// <summary>Marks an object destroyed now (it counts as absent at once) and removes it at the end of the frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsDestroyed || !objects.Contains(target))
+        {
+            return;
+        }
+
+        target.IsDestroyed = true;
+        pendingDestroy.Add(target);
+    }
+
+    public void DontDestroyOnLoad(GameObject target) => target.KeepAcrossScenes = true;
+
+    /// <summary>The template object behind a template file, for authored fields; it is never live.</summary>
+    internal GameObject? TemplateObject(string path)
+    {
+        if (templateObjects.TryGetValue(path, out var existing))
+        {
+            return existing;
+        }
+
+        var template = Assets.LoadTemplate(path);
+        if (template is null)
+        {
+            return null;
+        }
+
+        var o = new GameObject(this, template.Definition, -1);
+        templateObjects[path] = o;
+        return o;
+    }
+
+    // ----- services -----
+
+    /// <summary>A style sheet resource by name, or null (reported) when there is none.</summary>
+    public StyleSheet? LoadStyleSheetResource(string name) => Assets.LoadStyleSheetResource(name);
+
+    /// <summary>
+    /// Opens an address in the browser. Only absolute http and https addresses are handed on; anything
+    /// else, and a browser that cannot be started, is a warning.
+    /// </summary>
+    public bool OpenUrl(string address)
+    {
+        if (!IsWebAddress(address))
+        {
+            Log.Warning($"refused to open '{address}': only absolute http or https addresses are opened");
+            return false;
+        }
+
+        if (urlOpener is null)
+        {
+            Log.Warning($"cannot open '{address}': no browser is available");
+            return false;
+        }
+
+        if (!urlOpener.Open(address, out var error))
+        {
+            Log.Warning($"cannot open '{address}': {error}");
+            return false;
+        }
+
+        return true;
+    }
+
+    public static bool IsWebAddress(string address) =>
+        address.Length is > 0 and < 2048
+        && !address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+        && Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    // ----- building and tearing down -----
+
+    private void SwitchTo(string scene)
+    {
+        foreach (var o in objects)
+        {
+            if (!o.KeepAcrossScenes && !o.IsDestroyed)
+            {
+                o.IsDestroyed = true;
+                pendingDestroy.Add(o);
+            }
+        }
+
+        FlushDestroys();
+        Dispatcher.Reset();
+        CurrentScene = scene;
+        var definition = Assets.LoadScene(scene, sceneFiles[scene]);
+        foreach (var o in definition.Objects)
+        {
+            Build(o);
+        }
+
+        // An object that removed itself while being built (a second copy of a one-per-run object) goes now,
+        // before it ever sees a frame.
+        FlushDestroys();
+    }
+
+    private GameObject Build(ObjectDefinition definition)
+    {
+        var o = new GameObject(this, definition, nextCreationIndex++);
+        objects.Add(o);
+        if (definition.DocumentPath is { } documentPath)
+        {
+            o.Document = Assets.LoadDocument(documentPath);
+            documents.Add(o.Document);
+        }
+
+        foreach (var audio in definition.AudioSources)
+        {
+            var source = o.AddAudioSource();
+            source.Loop = audio.Loop;
+            source.Volume = audio.Volume;
+            if (audio.ClipPath is { } clip)
+            {
+                source.Clip = Assets.LoadClip(clip);
+            }
+
+            if (audio.PlayOnAwake)
+            {
+                source.Play();
+            }
+        }
+
+        var where = $"{CurrentScene}/{definition.Name}";
+        foreach (var b in definition.Behaviours)
+        {
+            if (Catalog.Create(b, this, where) is { } behaviour)
+            {
+                behaviour.GameObject = o;
+                o.AddBehaviour(behaviour);
+            }
+        }
+
+        foreach (var behaviour in o.Behaviours)
+        {
+            behaviour.Awake();
+        }
+
+        if (!o.IsDestroyed)
+        {
+            foreach (var behaviour in o.Behaviours)
+            {
+                behaviour.Enabled = true;
+                behaviour.OnEnable();
+            }
+        }
+
+        return o;
+    }
+
+    private void FlushDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in batch)
+            {
+                foreach (var b in o.Behaviours)
+                {
+                    if (b.Enabled)
+                    {
+                        b.Enabled = false;
+                        b.OnDisable();
+                    }
+                }
+
+                objects.Remove(o);
+                if (o.Document is { } document)
+                {
+                    documents.Remove(document);
+                }
+            }
+
+            Mixer.RemoveDestroyed();
+        }
+    }
+}
