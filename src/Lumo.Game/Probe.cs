@@ -1,1 +1,0 @@
-namespace Lumo.Game; internal static class Probe { }

@@ -1,1 +1,0 @@
-namespace Lumo.Platform; internal static class Probe { }
