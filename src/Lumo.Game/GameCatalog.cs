@@ -1,3 +1,4 @@
+using Lumo.Game.Behaviours;
 using Lumo.Platform;
 
 namespace Lumo.Game;
@@ -8,6 +9,17 @@ public static class GameCatalog
     public static BehaviourCatalog Create()
     {
         var catalog = new BehaviourCatalog();
+        catalog.Register(() => new Lumo_CharacterChoise());
+        catalog.Register(() => new Lumo_UIMainScene_Celestine());
+        catalog.Register(() => new Lumo_AudioScript());
+        catalog.Register(() => new Lumo_NewAudioScript());
+        catalog.Register(() => new Lumo_CameraSettings());
+        catalog.Register(() => new Lumo_SettingsButtons());
+        catalog.Register(() => new Lumo_Link());
+        catalog.Register(() => new Lumo_ButtonPushScript());
+        catalog.Register(() => new Lumo_UIMainScene_Scripts2());
+        catalog.Register(() => new Lumo_UIMainScene_Scripts_next());
+        catalog.Register(() => new UIScripts());
         return catalog;
     }
 }

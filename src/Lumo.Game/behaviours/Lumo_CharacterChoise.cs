@@ -1,0 +1,14 @@
+using Lumo.Platform;
+
+namespace Lumo.Game.Behaviours;
+
+/// <summary>The start screen: one button, "CelestineButton", which opens Celestine's screen.</summary>
+public sealed class Lumo_CharacterChoise : Behaviour
+{
+    public const string CelestineScene = "Lumo_MainScene_Celestine";
+
+    protected override void OnEnable() => Document.Root.Query("CelestineButton")?.RegisterCallback<ClickEvent>(DownloadCelestineScene);
+
+    /// <summary>Opens Celestine; leaving the start screen saves nothing.</summary>
+    public void DownloadCelestineScene(ClickEvent e) => Game.LoadScene(CelestineScene);
+}

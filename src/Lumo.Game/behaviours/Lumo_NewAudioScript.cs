@@ -1,0 +1,6 @@
+using Lumo.Platform;
+
+namespace Lumo.Game.Behaviours;
+
+/// <summary>Has no fields and does nothing; attaching it changes nothing.</summary>
+public sealed class Lumo_NewAudioScript : Behaviour;

@@ -1,0 +1,6 @@
+using Lumo.Platform;
+
+namespace Lumo.Game.Behaviours;
+
+/// <summary>A behaviour with no fields and no operations.</summary>
+public sealed class Lumo_UIMainScene_Scripts2 : Behaviour;

@@ -1,0 +1,76 @@
+namespace Lumo.Game.Wardrobe;
+
+/// <summary>One layer and the tint it gets in a visibility pattern.</summary>
+public readonly record struct LayerTint(string Element, bool Shown)
+{
+    public static LayerTint Show(string element) => new(element, true);
+
+    public static LayerTint Hide(string element) => new(element, false);
+}
+
+/// <summary>How a slot turns its state into a look and a successor.</summary>
+public abstract record SlotKind;
+
+/// <summary>
+/// Two-state toggle: state 1 hides every element and moves to 0; any other value shows them and moves to 1.
+/// </summary>
+public sealed record ToggleSlot(IReadOnlyList<string> Elements) : SlotKind;
+
+/// <summary>
+/// Cycle slot: each listed state has its own pattern (applied in the order given) and successor; every
+/// value not listed takes the catch-all row.
+/// </summary>
+public sealed record CycleSlot(IReadOnlyList<CycleRow> Rows, int CatchAllState) : SlotKind
+{
+    public CycleRow RowFor(int state)
+    {
+        foreach (var row in Rows)
+        {
+            if (row.State == state)
+            {
+                return row;
+            }
+        }
+
+        foreach (var row in Rows)
+        {
+            if (row.State == CatchAllState)
+            {
+                return row;
+            }
+        }
+
+        throw new InvalidOperationException($"cycle slot has no row for its catch-all state {CatchAllState}");
+    }
+}
+
+public sealed record CycleRow(int State, IReadOnlyList<LayerTint> Pattern, int Successor);
+
+/// <summary>
+/// View swap: the state equal to the back-view state shows "MainCharacter_back" and moves to 1 - b; any
+/// other value shows "MainCharacter" and moves to b.
+/// </summary>
+public sealed record ViewSwapSlot(int BackViewState) : SlotKind;
+
+/// <summary>
+/// Paired slot: marks and stores its own state, advances it, and then lets the screen's combined routine
+/// show the pattern of both paired states together.
+/// </summary>
+public sealed record PairedSlot(int SpecialState, int SuccessorOfSpecial, int SuccessorOfOthers) : SlotKind
+{
+    public int Successor(int state) => state == SpecialState ? SuccessorOfSpecial : SuccessorOfOthers;
+}
+
+/// <summary>A slot whose apply operation is a routine of its screen alone.</summary>
+public sealed record CustomSlot : SlotKind;
+
+/// <summary>One existing slot of a screen.</summary>
+public sealed record Slot(int Number, SlotKind Kind)
+{
+    public string ButtonName => "ButtonItem" + Number;
+
+    /// <summary>The element that grows and darkens while the button is held; slot 9 has none.</summary>
+    public string? FeedbackTarget => Number == 9 ? null : "Item" + Number;
+
+    public bool HasWingMarks => Kind is not ViewSwapSlot;
+}

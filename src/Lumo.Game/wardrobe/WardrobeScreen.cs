@@ -1,0 +1,334 @@
+using System.Globalization;
+using Lumo.Platform;
+
+namespace Lumo.Game.Wardrobe;
+
+/// <summary>
+/// The behaviour every character screen shares. It wires its slot buttons when enabled, restores every
+/// slot from the preferences store on its first frame (slot 1 to 10, each completely before the next),
+/// and afterwards runs only on clicks and presses. A slot's apply operation shows the look of its current
+/// state, stores that state, and moves the state to its successor; so the store holds the look on screen
+/// and the slot field holds the state the next click will show.
+/// </summary>
+public abstract class WardrobeScreen : Behaviour
+{
+    public const string MainCharacter = "MainCharacter";
+    public const string MainCharacterBack = "MainCharacter_back";
+    public const float PressedScale = 1.03f;
+    public const float PressSoundVolume = 0.25f;
+    public const string MissingSoundMessage = "The button press sound clip or the audio source is missing.";
+
+    public static readonly Color ShownTint = new(256f, 256f, 256f, 256f);
+    public static readonly Color HiddenTint = new(0f, 0f, 0f, 0f);
+    public static readonly Color PressedTint = new(0.75f, 0.75f, 0.75f, 1f);
+    public static readonly Color ReleasedTint = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Slot button background while pressed; authored in the scene.</summary>
+    public Picture? activeSprite;
+
+    /// <summary>Slot button background when released; authored in the scene.</summary>
+    public Picture? defaultSprite;
+
+    /// <summary>The press sound; authored in the scene.</summary>
+    public AudioClip? buttonPressSound;
+
+    /// <summary>Made anew each time the screen is enabled; plays the press sound.</summary>
+    public AudioSource? audioSource;
+
+    private readonly int[] states = new int[11];
+    private readonly Button?[] buttons = new Button?[11];
+
+    public abstract WardrobeTable Table { get; }
+
+    /// <summary>The current state of a slot: the state its next click shows.</summary>
+    public int State(int slot) => states[slot];
+
+    /// <summary>The slot button found when the screen was enabled (held, never read back).</summary>
+    public Button? ButtonOf(int slot) => buttons[slot];
+
+    protected IPreferences Prefs => Game.Preferences;
+
+    protected Element Root => Document.Root;
+
+    protected override void OnEnable()
+    {
+        audioSource = GameObject.AddAudioSource();
+        foreach (var slot in Table.Slots)
+        {
+            if (slot.Number <= 8)
+            {
+                WireSlot(slot);
+            }
+        }
+
+        if (Table.SlotOf(9) is { } viewSwap)
+        {
+            WireSlot(viewSwap);
+        }
+
+        Root.Query("NextCharacter")?.RegisterCallback<ClickEvent>(NextCharacterLoad);
+        Root.Query("LastCharacter")?.RegisterCallback<ClickEvent>(LastCharacterLoad);
+        if (Table.SlotOf(10) is { } tenth)
+        {
+            WireSlot(tenth);
+        }
+
+        OnWired();
+    }
+
+    /// <summary>Runs at the end of enabling; the Iona screens wire their costume flag here.</summary>
+    protected virtual void OnWired()
+    {
+    }
+
+    protected override void Start()
+    {
+        OnFirstFrame();
+        foreach (var slot in Table.Slots)
+        {
+            states[slot.Number] = Prefs.GetInt(Table.StateKey(slot.Number));
+            Apply(slot.Number);
+        }
+    }
+
+    /// <summary>Runs on the first frame before any slot is restored; the Iona screens record their costume here.</summary>
+    protected virtual void OnFirstFrame()
+    {
+    }
+
+    // The apply operations, by the names the screens are known by.
+    public void Item1Able() => Apply(1);
+
+    public void Item2Able() => Apply(2);
+
+    public void Item3Able() => Apply(3);
+
+    public void Item4Able() => Apply(4);
+
+    public void Item5Able() => Apply(5);
+
+    public void Item6Able() => Apply(6);
+
+    public void Item7Able() => Apply(7);
+
+    public void Item8Able() => Apply(8);
+
+    public void Item9Able() => Apply(9);
+
+    public void Item10Able() => Apply(10);
+
+    /// <summary>The apply operation of a slot. A slot the screen does not have does nothing.</summary>
+    public void Apply(int number)
+    {
+        if (Table.SlotOf(number) is not { } slot)
+        {
+            return;
+        }
+
+        var state = states[number];
+        switch (slot.Kind)
+        {
+            case ToggleSlot toggle:
+                ChangeWings(slot.ButtonName, state);
+                var hide = state == 1;
+                foreach (var element in toggle.Elements)
+                {
+                    SetTint(element, !hide);
+                }
+
+                if (number == 1 && Table.Slot1Log && hide)
+                {
+                    Log.Info(state.ToString(CultureInfo.InvariantCulture));
+                }
+
+                Store(number, state);
+                states[number] = hide ? 0 : 1;
+                break;
+
+            case CycleSlot cycle:
+                ChangeWings(slot.ButtonName, state);
+                var row = cycle.RowFor(state);
+                foreach (var layer in row.Pattern)
+                {
+                    SetTint(layer.Element, layer.Shown);
+                }
+
+                Store(number, state);
+                states[number] = row.Successor;
+                break;
+
+            case ViewSwapSlot swap:
+                var back = state == swap.BackViewState;
+                SetDisplay(MainCharacterBack, back);
+                SetDisplay(MainCharacter, !back);
+                Store(number, state);
+                states[number] = back ? 1 - swap.BackViewState : swap.BackViewState;
+                break;
+
+            case PairedSlot paired:
+                ChangeWings(slot.ButtonName, state);
+                Store(number, state);
+                states[number] = paired.Successor(state);
+                ShowPairedSlots();
+                break;
+
+            case CustomSlot:
+                ApplyCustom(number, state);
+                break;
+        }
+    }
+
+    /// <summary>The combined pattern of the paired slots; screens with paired slots override it.</summary>
+    protected virtual void ShowPairedSlots()
+    {
+    }
+
+    /// <summary>The apply operation of a slot that is a routine of its screen alone.</summary>
+    protected virtual void ApplyCustom(int number, int state)
+    {
+    }
+
+    /// <summary>Sets a slot's state field (used by screen routines that advance a slot themselves).</summary>
+    protected void SetState(int number, int state) => states[number] = state;
+
+    protected void Store(int number, int state) => Prefs.SetInt(Table.StateKey(number), state);
+
+    /// <summary>Gives a layer the shown tint (all four channels 256) or the hidden tint (all 0).</summary>
+    protected void SetTint(string elementName, bool shown)
+    {
+        if (Root.Query(elementName) is { } element)
+        {
+            element.Style.BackgroundImageTint = shown ? ShownTint : HiddenTint;
+        }
+        else
+        {
+            ReportMissingLayer(elementName);
+        }
+    }
+
+    protected void SetDisplay(string elementName, bool displayed)
+    {
+        if (Root.Query(elementName) is { } element)
+        {
+            element.Style.Display = displayed ? DisplayStyle.Flex : DisplayStyle.None;
+        }
+        else
+        {
+            ReportMissingLayer(elementName);
+        }
+    }
+
+    public void ChangeWings(string buttonName, int state) => WingMarks.Change(Document, Log, Table.WingMarks, buttonName, state);
+
+    // ----- press feedback -----
+
+    /// <summary>Wires press feedback: the active picture, the press sound and a darker, larger target while held.</summary>
+    public void AddButtonListeners(string buttonName, string itemName)
+    {
+        var button = Root.QueryButton(buttonName);
+        if (button is null)
+        {
+            Log.Info("Button with name'" + buttonName + "' not found!");
+            return;
+        }
+
+        button.RegisterCallback<PointerDownEvent>(_ => ChangeToActive(buttonName, itemName), TrickleDown.TrickleDown);
+        button.RegisterCallback<PointerUpEvent>(_ => ChangeToDefault(buttonName, itemName));
+    }
+
+    public void ChangeToActive(string buttonName, string itemName) =>
+        Feedback(buttonName, itemName, activeSprite, withSound: true, new Vector2F(PressedScale, PressedScale), PressedTint);
+
+    public void ChangeToDefault(string buttonName, string itemName) =>
+        Feedback(buttonName, itemName, defaultSprite, withSound: false, Vector2F.One, ReleasedTint);
+
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip is not null && audioSource.IsPresent())
+        {
+            audioSource!.PlayOneShot(clip, PressSoundVolume);
+        }
+        else
+        {
+            Log.Warning(MissingSoundMessage);
+        }
+    }
+
+    private void Feedback(string buttonName, string itemName, Picture? picture, bool withSound, Vector2F scale, Color tint)
+    {
+        var button = Root.QueryButton(buttonName);
+        if (button is not null)
+        {
+            button.Style.BackgroundImage = picture;
+            if (withSound)
+            {
+                PlaySound(buttonPressSound);
+            }
+        }
+        else
+        {
+            Log.Info("Button with name'" + buttonName + "' not found!");
+        }
+
+        var item = Root.Query(itemName);
+        if (item is null)
+        {
+            Log.Warning("Item with name '" + itemName + "' not found!");
+            return;
+        }
+
+        item.Style.Scale = scale;
+        item.Style.BackgroundImageTint = tint;
+    }
+
+    // ----- the character ring -----
+
+    public void NextCharacterLoad(ClickEvent e) => RingMove(Table.Next);
+
+    public void LastCharacterLoad(ClickEvent e) => RingMove(Table.Last);
+
+    /// <summary>Opens the Iona costume shown last: the festive one when "xmas_Iona" is exactly 1.</summary>
+    public void LoadIona() => Game.LoadScene(Prefs.GetInt(Costumes.XmasKey) == 1 ? Costumes.FestiveScene : Costumes.EverydayScene);
+
+    private void RingMove(RingTarget target)
+    {
+        // The request takes effect after this handler, so the save below always runs first.
+        switch (target)
+        {
+            case SceneTarget scene:
+                Game.LoadScene(scene.Name);
+                break;
+            case IonaTarget:
+                LoadIona();
+                break;
+        }
+
+        Prefs.Save();
+    }
+
+    private void WireSlot(Slot slot)
+    {
+        var button = Root.QueryButton(slot.ButtonName);
+        buttons[slot.Number] = button;
+        if (button is not null)
+        {
+            var number = slot.Number;
+            button.Clicked += () => Apply(number);
+        }
+
+        if (slot.FeedbackTarget is { } target)
+        {
+            AddButtonListeners(slot.ButtonName, target);
+        }
+    }
+
+    private void ReportMissingLayer(string elementName) => Log.Warning("Layer with name '" + elementName + "' not found!");
+}
+
+/// <summary>The names around Iona's two costumes.</summary>
+public static class Costumes
+{
+    public const string XmasKey = "xmas_Iona";
+    public const string EverydayScene = "Lumo_MainScene_Iona";
+    public const string FestiveScene = "Lumo_MainScene_Iona_xmas";
+}
