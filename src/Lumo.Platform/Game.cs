@@ -16,6 +16,7 @@ public sealed class Game
     private readonly List<Behaviour> frameBehaviours = [];
     private readonly Dictionary<string, string> sceneFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> templateObjects = new(StringComparer.Ordinal);
+    private readonly List<AudioSource> pendingPlays = [];
     private readonly IUrlOpener? urlOpener;
     private string? pendingScene;
     private int nextCreationIndex;
@@ -58,6 +59,29 @@ public sealed class Game
 
     /// <summary>Frames stepped so far.</summary>
     public long Frame { get; private set; }
+
+    /// <summary>
+    /// Whether some behaviour still waits for its first frame: the host does not show such a frame, so
+    /// a screen is first seen with its restored look.
+    /// </summary>
+    public bool HasPendingFirstFrames
+    {
+        get
+        {
+            foreach (var o in objects)
+            {
+                foreach (var b in o.Behaviours)
+                {
+                    if (b.Enabled && !b.Started && !o.IsDestroyed)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The live objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
@@ -112,6 +136,18 @@ public sealed class Game
                 b.Start();
             }
         }
+
+        // Sources that play by themselves start once their objects have had their first frame, so a
+        // setting applied there (a muted music object) is in force before the first sample is heard.
+        foreach (var source in pendingPlays)
+        {
+            if (!source.IsDestroyed)
+            {
+                source.Play();
+            }
+        }
+
+        pendingPlays.Clear();
 
         foreach (var b in frameBehaviours)
         {
@@ -264,7 +300,7 @@ public sealed class Game
 
             if (audio.PlayOnAwake)
             {
-                source.Play();
+                pendingPlays.Add(source);
             }
         }
 

@@ -1,0 +1,95 @@
+using Lumo.Platform;
+
+namespace Lumo.Game.Tests;
+
+/// <summary>
+/// The real game with its real scenes and documents, stepped by hand: no window, no device. Input goes
+/// through the real dispatcher at the centre of the named element.
+/// </summary>
+public sealed class TestGame
+{
+    public TestGame(IPreferences? preferences = null, string? scene = null, IUrlOpener? urlOpener = null)
+    {
+        Preferences = preferences ?? new MemoryPreferences();
+        var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
+        Game = new Platform.Game(new AssetStore(root, Log), Preferences, Log, GameCatalog.Create(), urlOpener);
+        Game.LoadSceneNow(scene ?? Game.StartSceneName!);
+        Game.Step();
+    }
+
+    public Platform.Game Game { get; }
+
+    public MemoryLog Log { get; } = new();
+
+    public IPreferences Preferences { get; }
+
+    public MemoryPreferences Memory => (MemoryPreferences)Preferences;
+
+    public string? Scene => Game.CurrentScene;
+
+    /// <summary>Opens Celestine from the start screen and runs her first frame.</summary>
+    public static TestGame AtCelestine(IPreferences? preferences = null)
+    {
+        var game = new TestGame(preferences, "Lumo_MainScene_Celestine");
+        return game;
+    }
+
+    public Element Element(string name)
+    {
+        foreach (var d in Game.Documents)
+        {
+            if (d.Query(name) is { } e)
+            {
+                return e;
+            }
+        }
+
+        throw new InvalidOperationException($"no element '{name}' on screen");
+    }
+
+    public Element? Find(string name) => Game.Documents.Select(d => d.Query(name)).FirstOrDefault(e => e is not null);
+
+    public T Behaviour<T>()
+        where T : Behaviour => Game.Objects.Select(o => o.GetBehaviour<T>()).OfType<T>().First();
+
+    public void Press(string name)
+    {
+        var (x, y) = Centre(name);
+        Game.Dispatcher.PointerDown(x, y);
+    }
+
+    public void Release(string name)
+    {
+        var (x, y) = Centre(name);
+        Game.Dispatcher.PointerUp(x, y);
+    }
+
+    /// <summary>A press and a release at the centre of the element, then the rest of the frame.</summary>
+    public void Click(string name)
+    {
+        Press(name);
+        Release(name);
+        Game.Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Game.Step();
+        }
+    }
+
+    public IReadOnlyList<string> Lines => Log.Lines.ToList();
+
+    public static bool IsShown(Element e) => e.BackgroundImageTint == new Color(256f, 256f, 256f, 256f);
+
+    public static bool IsHidden(Element e) => e.BackgroundImageTint == new Color(0f, 0f, 0f, 0f);
+
+    private (float X, float Y) Centre(string name)
+    {
+        var e = Element(name);
+        var box = CanvasTransform.Of(e).Box(e);
+        return (box.X + (box.W / 2), box.Y + (box.H / 2));
+    }
+}
