@@ -11,7 +11,7 @@ namespace Lumo.Platform;
 /// file itself is kept aside. Two running copies share the file through prefs.json.lock, and each save
 /// writes only the keys that copy changed on top of what is on the disk.
 /// </summary>
-public sealed class PreferencesStore : IDisposable
+public sealed class PreferencesStore : IPreferences, IDisposable
 {
     public const string FileName = "prefs.json";
 
@@ -249,13 +249,13 @@ public sealed class PreferencesStore : IDisposable
         var usable = parsed.Values;
         if (usable.Count > 0)
         {
-            message.Append(CultureInfo.InvariantCulture, $"; kept its {usable.Count} readable entries");
+            message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({usable.Count})");
         }
         else
         {
             usable = ReadBackup(out var fromBackup);
             message.Append(fromBackup
-                ? $"; restored {usable.Count} entries from the backup {BackupPath}"
+                ? $"; restored the backup {BackupPath} ({usable.Count} entries)"
                 : "; nothing readable and no usable backup, starting from defaults");
         }
 

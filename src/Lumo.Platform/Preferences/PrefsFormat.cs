@@ -115,12 +115,12 @@ internal static class PrefsFormat
 
         if (skipped > 0)
         {
-            problems.Add($"{skipped} entries are not 32-bit integers");
+            problems.Add(skipped == 1 ? "1 entry is not a 32-bit integer" : $"{skipped} entries are not 32-bit integers");
         }
 
         if (repeated > 0)
         {
-            problems.Add($"{repeated} keys appear more than once");
+            problems.Add(repeated == 1 ? "1 key appears more than once" : $"{repeated} keys appear more than once");
         }
 
         return new(values, problems.Count == 0 ? null : string.Join("; ", problems));
