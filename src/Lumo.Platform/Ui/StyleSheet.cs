@@ -249,7 +249,7 @@ public sealed partial class StyleSheet
             return true;
         }
 
-        [GeneratedRegex(@"^([A-Za-z][\w-]*)?((?:[.#][\w-]+)*)$")]
+        [GeneratedRegex(@"^([A-Za-z][\w-]*)?(?:([.#][\w-]+))*$")]
         private static partial Regex CompoundPattern();
     }
 }
