@@ -1,0 +1,90 @@
+using Lumo.Game.Wardrobe;
+using Lumo.Platform;
+
+namespace Lumo.Game.Tests;
+
+/// <summary>The authored files hold together: every scene loads cleanly and every picture it names exists.</summary>
+public sealed class AssetTests
+{
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
+        foreach (var (name, _) in new AssetStore(root, new MemoryLog()).LoadSceneList())
+        {
+            data.Add(name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_scene_loads_without_warnings_and_every_picture_exists(string scene)
+    {
+        var game = new TestGame(scene: scene);
+
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == "warning");
+        foreach (var document in game.Game.Documents)
+        {
+            foreach (var picture in Pictures(document.Root))
+            {
+                Assert.True(game.Game.Assets.Exists(picture.Path), $"{scene}: {picture.Path} is missing");
+            }
+        }
+
+        foreach (var screen in game.Game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>())
+        {
+            Assert.True(game.Game.Assets.Exists(screen.activeSprite!.Path));
+            Assert.True(game.Game.Assets.Exists(screen.defaultSprite!.Path));
+            Assert.True(game.Game.Assets.Exists(screen.buttonPressSound!.Path));
+        }
+    }
+
+    [Fact]
+    public void Celestine_document_has_every_element_her_screen_names()
+    {
+        var game = TestGame.AtCelestine();
+        var table = CelestineTable.Table;
+        var names = new List<string> { "NextCharacter", "LastCharacter", "MainCharacter", "MainCharacter_back", "ButtonsFolder", "Music", "Music_Back", "Clother", "Logo" };
+        foreach (var slot in table.Slots)
+        {
+            names.Add(slot.ButtonName);
+            if (slot.FeedbackTarget is { } target)
+            {
+                names.Add(target);
+            }
+
+            if (slot.Kind is ToggleSlot toggle)
+            {
+                names.AddRange(toggle.Elements);
+            }
+
+            if (slot.HasWingMarks)
+            {
+                var button = game.Element(slot.ButtonName);
+                Assert.NotNull(button.Query("flier1up"));
+                Assert.NotNull(button.Query("flier1down"));
+            }
+        }
+
+        Assert.All(names, n => Assert.NotNull(game.Find(n)));
+        Assert.All(table.Slots, s => Assert.Equal(ElementType.Button, game.Element(s.ButtonName).Type));
+    }
+
+    private static IEnumerable<Picture> Pictures(Element element)
+    {
+        if (element.BackgroundImage is { } picture)
+        {
+            yield return picture;
+        }
+
+        foreach (var child in element.Children)
+        {
+            foreach (var p in Pictures(child))
+            {
+                yield return p;
+            }
+        }
+    }
+}
