@@ -12,10 +12,14 @@ public sealed class TestGame
     {
         Preferences = preferences ?? new MemoryPreferences();
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
-        Game = new Platform.Game(new AssetStore(root, Log), Preferences, Log, GameCatalog.Create(), urlOpener);
+        // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
+        Game = new Platform.Game(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         Game.Step();
     }
+
+    /// <summary>Decodes the music once for all the games of a test run.</summary>
+    private static readonly MemoizingDecoder SharedDecoder = new(new OggDecoder());
 
     public Platform.Game Game { get; }
 
@@ -64,12 +68,19 @@ public sealed class TestGame
         Game.Dispatcher.PointerUp(x, y);
     }
 
-    /// <summary>A press and a release at the centre of the element, then the rest of the frame.</summary>
+    /// <summary>
+    /// A press and a release at the centre of the element, then the rest of the frame, and the first
+    /// frame of a scene it opened: a player only sees a screen once it has restored its look.
+    /// </summary>
     public void Click(string name)
     {
         Press(name);
         Release(name);
         Game.Step();
+        if (Game.HasPendingFirstFrames)
+        {
+            Game.Step();
+        }
     }
 
     public void Step(int frames = 1)
@@ -91,5 +102,26 @@ public sealed class TestGame
         var e = Element(name);
         var box = CanvasTransform.Of(e).Box(e);
         return (box.X + (box.W / 2), box.Y + (box.H / 2));
+    }
+}
+
+internal sealed class MemoizingDecoder(IAudioDecoder inner) : IAudioDecoder
+{
+    private readonly Dictionary<string, (float[], int)> decoded = [];
+
+    public bool CanDecode(string path) => inner.CanDecode(path);
+
+    public (float[] Samples, int Channels) Decode(string fullPath, int sampleRate)
+    {
+        lock (decoded)
+        {
+            if (!decoded.TryGetValue(fullPath, out var result))
+            {
+                result = inner.Decode(fullPath, sampleRate);
+                decoded[fullPath] = result;
+            }
+
+            return result;
+        }
     }
 }
