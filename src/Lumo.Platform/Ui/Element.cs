@@ -63,36 +63,21 @@ public class Element
     public bool ClassListContains(string className) => classes.Contains(className);
 
     /// <summary>The first element of this name in this subtree (this element included), depth-first in document order.</summary>
-    public Element? Query(string name)
+    public Element? Query(string name) => FindFirst(name, buttonsOnly: false);
+
+    /// <summary>The first button of this name in this subtree, depth-first in document order.</summary>
+    public Button? QueryButton(string name) => (Button?)FindFirst(name, buttonsOnly: true);
+
+    private Element? FindFirst(string name, bool buttonsOnly)
     {
-        if (Name == name)
+        if (Name == name && (!buttonsOnly || this is Button))
         {
             return this;
         }
 
         foreach (var child in children)
         {
-            var found = child.Query(name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The first button of this name in this subtree, depth-first in document order.</summary>
-    public Button? QueryButton(string name)
-    {
-        if (this is Button button && Name == name)
-        {
-            return button;
-        }
-
-        foreach (var child in children)
-        {
-            var found = child.QueryButton(name);
+            var found = child.FindFirst(name, buttonsOnly);
             if (found is not null)
             {
                 return found;
