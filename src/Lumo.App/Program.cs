@@ -1,1 +1,192 @@
-System.Console.WriteLine("x");
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Lumo.Game;
+using Lumo.Platform;
+using Lumo.Platform.Sdl;
+
+namespace Lumo.App;
+
+/// <summary>
+/// The lumo-dressup program: reads the command line, opens the window and runs the game until the
+/// window is closed, a frame limit is reached or the process is asked to stop.
+/// Exit codes: 0 normal, 1 fatal (one line on standard error), 2 bad arguments.
+/// </summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFatal = 1;
+    public const int ExitBadArguments = 2;
+
+    private const string Name = "lumo-dressup";
+
+    public static int Main(string[] args)
+    {
+        using var quit = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            // Quit in order (save, then close the window) instead of dying on the spot.
+            context.Cancel = true;
+            quit.Cancel();
+        }
+
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        return Run(args, GameCatalog.Create(), Console.Out, Console.Error, quit.Token);
+    }
+
+    /// <summary>
+    /// The whole program with its parts given: the behaviours, where standard output and error go, what
+    /// stops it, and (for tests) the assets folder instead of the one found beside the program.
+    /// </summary>
+    public static int Run(string[] args, BehaviourCatalog catalog, TextWriter output, TextWriter error, CancellationToken quit, string? assetsRoot = null)
+    {
+        var dataDirOption = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for prefs.json and log.txt (default: the user's data folder for the game)",
+            HelpName = "DIR",
+        };
+        var sceneOption = new Option<string?>("--scene")
+        {
+            Description = "Start in this scene instead of the first one",
+            HelpName = "NAME",
+        };
+        var framesOption = new Option<int?>("--frames")
+        {
+            Description = "Quit after this many frames",
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+                {
+                    return frames;
+                }
+
+                result.AddError($"--frames takes a whole number of at least 1, not '{text}'");
+                return null;
+            },
+        };
+        var screenshotOption = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file before quitting",
+            HelpName = "FILE",
+        };
+        var dumpOption = new Option<string?>("--dump-ui")
+        {
+            Description = "After each frame in which the screen changed, append a JSON line describing it",
+            HelpName = "FILE",
+        };
+
+        var root = new RootCommand("Lumo Dress-Up: dress the characters up.")
+        {
+            dataDirOption,
+            sceneOption,
+            framesOption,
+            screenshotOption,
+            dumpOption,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"{Name}: {parsed.Errors[0].Message.ReplaceLineEndings(" ")} (see --help)");
+            return ExitBadArguments;
+        }
+
+        if (parsed.Action is HelpAction || parsed.GetResult(root.Options.OfType<VersionOption>().First()) is not null)
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        return RunGame(
+            new GameOptions(
+                parsed.GetValue(dataDirOption),
+                parsed.GetValue(sceneOption),
+                parsed.GetValue(framesOption),
+                parsed.GetValue(screenshotOption),
+                parsed.GetValue(dumpOption)),
+            catalog,
+            output,
+            error,
+            quit,
+            assetsRoot);
+    }
+
+    private static int RunGame(GameOptions options, BehaviourCatalog catalog, TextWriter output, TextWriter error, CancellationToken quit, string? assetsRoot)
+    {
+        int Fatal(string reason)
+        {
+            error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
+            return ExitFatal;
+        }
+
+        var root = assetsRoot ?? AssetStore.Locate(AppContext.BaseDirectory);
+        if (root is null)
+        {
+            return Fatal("cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? SdlHost.DefaultDataDirectory());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fatal($"cannot use the data folder {options.DataDir}: {e.Message}");
+        }
+
+        StreamWriter? dumpFile = null;
+        if (options.DumpUi is { } dumpPath)
+        {
+            try
+            {
+                dumpFile = new StreamWriter(dumpPath, append: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fatal($"cannot write the UI dump {dumpPath}: {e.Message}");
+            }
+        }
+
+        using var dumpOwner = dumpFile;
+        using var log = new DebugLog(output, Path.Combine(dataDir, "log.txt"));
+        using var host = SdlHost.TryCreate(log, out var hostError);
+        if (host is null)
+        {
+            return Fatal(hostError ?? "cannot open the window");
+        }
+
+        var assets = new AssetStore(root, log, host.AudioDecoders);
+        using var preferences = PreferencesStore.Open(dataDir, log);
+        var game = new Lumo.Platform.Game(assets, preferences, log, catalog, host.UrlOpener);
+        host.SyncScreen(game.Screen);
+        if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
+        {
+            if (game.StartSceneName is { } start)
+            {
+                game.LoadSceneNow(start);
+            }
+            else
+            {
+                log.Warning("the scene list names no scene: nothing to show");
+            }
+        }
+
+        host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
+        var code = ExitOk;
+        if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
+        {
+            code = Fatal(screenshotError ?? $"cannot save the screenshot {screenshot}");
+        }
+
+        // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
+        preferences.Save();
+        return code;
+    }
+
+    private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);
+}

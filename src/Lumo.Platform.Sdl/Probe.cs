@@ -1,1 +1,0 @@
-namespace Lumo.Platform.Sdl; internal static class Probe { }

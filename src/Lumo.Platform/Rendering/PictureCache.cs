@@ -1,0 +1,241 @@
+namespace Lumo.Platform;
+
+/// <summary>Makes and frees the drawing back end's textures for <see cref="PictureCache{TTexture}"/>.</summary>
+public interface IPictureTextures<TTexture>
+    where TTexture : class
+{
+    /// <summary>A texture holding the trimmed part of the raster, or null when the back end could not make one.</summary>
+    TTexture? Create(PictureRaster raster);
+
+    void Destroy(TTexture texture);
+}
+
+/// <summary>
+/// A picture rasterised at one size. The texture holds only the trimmed rectangle; the full size is kept
+/// so that it still lands in place when stretched into any box.
+/// </summary>
+public sealed class CachedPicture<TTexture>
+    where TTexture : class
+{
+    internal CachedPicture(string path, int width, int height, TTexture? texture, int trimX, int trimY, int trimWidth, int trimHeight)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+        Texture = texture;
+        TrimX = trimX;
+        TrimY = trimY;
+        TrimWidth = trimWidth;
+        TrimHeight = trimHeight;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The size the picture was rasterised at, before trimming.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Null for a picture that is transparent all over at this size: there is nothing to draw.</summary>
+    public TTexture? Texture { get; }
+
+    public int TrimX { get; }
+
+    public int TrimY { get; }
+
+    public int TrimWidth { get; }
+
+    public int TrimHeight { get; }
+
+    internal long LastUsed { get; set; }
+
+    /// <summary>Where the texture goes when the whole picture is stretched into <paramref name="box"/>.</summary>
+    public RectF Place(RectF box, bool flipX, bool flipY)
+    {
+        var sx = box.W / Width;
+        var sy = box.H / Height;
+        var left = flipX ? Width - TrimX - TrimWidth : TrimX;
+        var top = flipY ? Height - TrimY - TrimHeight : TrimY;
+        return new RectF(box.X + (left * sx), box.Y + (top * sy), TrimWidth * sx, TrimHeight * sy);
+    }
+}
+
+/// <summary>
+/// Textures of the game's pictures by (path, pixel width, pixel height), rasterised at the size they are
+/// drawn so that they stay crisp at any window size.
+/// <para>
+/// A picture seen for the first time is rasterised at once, so a scene is complete on its first frame.
+/// A picture already cached at another size is drawn from its nearest cached size while its drawn size is
+/// still moving (a window being resized, an element being scaled), and rasterised anew once that size has
+/// held for <see cref="SettleFrames"/> frames. Textures not drawn for a while are freed.
+/// </para>
+/// </summary>
+public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTextures<TTexture> textures) : IDisposable
+    where TTexture : class
+{
+    public const int SettleFrames = 10;
+
+    /// <summary>The largest side a picture is rasterised at; a bigger box stretches it.</summary>
+    public const int MaxSide = 4096;
+
+    private const int SweepInterval = 120;
+    private const int KeepUnusedFrames = 600;
+
+    private readonly Dictionary<(string Path, int W, int H), CachedPicture<TTexture>> cached = [];
+    private readonly Dictionary<string, List<CachedPicture<TTexture>>> byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int W, int H), (int Frames, long LastFrame)> wanted = [];
+    private readonly List<(string Path, int W, int H)> stale = [];
+    private long frame;
+
+    /// <summary>How many rasters are held.</summary>
+    public int Count => cached.Count;
+
+    /// <summary>Call once per drawn frame, before the lookups of that frame.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % SweepInterval == 0)
+        {
+            Sweep();
+        }
+    }
+
+    /// <summary>
+    /// The raster to draw for a picture drawn into a box of this size in pixels: the exact size, or the
+    /// nearest cached one while the size settles. False when the picture cannot be drawn at all.
+    /// </summary>
+    public bool TryGet(string path, float width, float height, out CachedPicture<TTexture> picture)
+    {
+        var key = (path, PixelSide(width), PixelSide(height));
+        if (cached.TryGetValue(key, out var exact))
+        {
+            exact.LastUsed = frame;
+            picture = exact;
+            return true;
+        }
+
+        if (!byPath.TryGetValue(path, out var sizes) || sizes.Count == 0)
+        {
+            return TryRasterize(key, out picture);
+        }
+
+        var count = 1;
+        if (wanted.TryGetValue(key, out var seen))
+        {
+            count = seen.LastFrame == frame ? seen.Frames : seen.LastFrame == frame - 1 ? seen.Frames + 1 : 1;
+        }
+
+        if (count >= SettleFrames)
+        {
+            wanted.Remove(key);
+            return TryRasterize(key, out picture);
+        }
+
+        wanted[key] = (count, frame);
+        picture = Nearest(sizes, key.Item2, key.Item3);
+        picture.LastUsed = frame;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in cached.Values)
+        {
+            if (entry.Texture is { } texture)
+            {
+                textures.Destroy(texture);
+            }
+        }
+
+        cached.Clear();
+        byPath.Clear();
+        wanted.Clear();
+    }
+
+    private static int PixelSide(float size) => (int)Math.Clamp(MathF.Round(size), 1f, MaxSide);
+
+    private static CachedPicture<TTexture> Nearest(List<CachedPicture<TTexture>> sizes, int width, int height)
+    {
+        var best = sizes[0];
+        var bestDistance = long.MaxValue;
+        foreach (var candidate in sizes)
+        {
+            var distance = (long)Math.Abs(candidate.Width - width) + Math.Abs(candidate.Height - height);
+            if (distance < bestDistance)
+            {
+                best = candidate;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryRasterize((string Path, int W, int H) key, out CachedPicture<TTexture> picture)
+    {
+        picture = null!;
+        var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
+        if (raster is null)
+        {
+            return false;
+        }
+
+        var texture = raster.IsEmpty ? null : textures.Create(raster);
+        if (texture is null && !raster.IsEmpty)
+        {
+            return false;
+        }
+
+        picture = new CachedPicture<TTexture>(key.Path, key.W, key.H, texture, raster.TrimX, raster.TrimY, raster.TrimWidth, raster.TrimHeight)
+        {
+            LastUsed = frame,
+        };
+        cached[key] = picture;
+        if (!byPath.TryGetValue(key.Path, out var sizes))
+        {
+            sizes = [];
+            byPath[key.Path] = sizes;
+        }
+
+        sizes.Add(picture);
+        return true;
+    }
+
+    private void Sweep()
+    {
+        stale.Clear();
+        foreach (var (key, entry) in cached)
+        {
+            if (frame - entry.LastUsed > KeepUnusedFrames)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            if (cached.Remove(key, out var entry))
+            {
+                byPath[key.Path].Remove(entry);
+                if (entry.Texture is { } texture)
+                {
+                    textures.Destroy(texture);
+                }
+            }
+        }
+
+        stale.Clear();
+        foreach (var (key, seen) in wanted)
+        {
+            if (seen.LastFrame < frame - 1)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            wanted.Remove(key);
+        }
+    }
+}

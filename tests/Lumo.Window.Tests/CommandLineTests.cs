@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>The program's command line and its exit codes, through the built program.</summary>
+public sealed partial class CommandLineTests
+{
+    private const int SigTerm = 15;
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var result = AppProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--dump-ui", "--version" })
+        {
+            Assert.Contains(option, result.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_exits_0()
+    {
+        var result = AppProcess.Run(["--version"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.StartsWith("0.1.0", result.Output.Trim(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--no-such-option")]
+    [InlineData("stray")]
+    public void Bad_arguments_exit_2_with_one_line(params string[] args)
+    {
+        var result = AppProcess.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Single(result.ErrorLines);
+        Assert.StartsWith("lumo-dressup: ", result.Error, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, result.Output);
+    }
+
+    [Theory]
+    [InlineData("x11")]
+    [InlineData("wayland")]
+    public void Without_a_display_the_program_exits_1_with_one_line(string driver)
+    {
+        using var temp = new TempFolder();
+        var result = AppProcess.Run(
+            ["--frames", "5", "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["SDL_VIDEO_DRIVER"] = driver, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_RUNTIME_DIR"] = temp.Path });
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.ErrorLines);
+        Assert.StartsWith("lumo-dressup: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_warning_and_the_start_scene_opens()
+    {
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        TestGameFiles.Write(Path.Combine(app, "assets"), TestGameFiles.Document(string.Empty));
+        var dump = temp.File("dump.jsonl");
+        var result = AppProcess.Run(["--scene", "Nowhere", "--frames", "2", "--dump-ui", dump, "--data-dir", temp.File("data")], appFolder: app);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Single(result.Output.Split('\n'), l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Contains($"\"scene\":\"{TestGameFiles.SceneName}\"", File.ReadAllText(dump), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Sigterm_quits_in_order_with_exit_0()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", temp.Path]);
+        var error = process.StandardError.ReadToEndAsync();
+
+        // The window line comes once the window is open and the game is about to run.
+        var first = await process.StandardOutput.ReadLineAsync();
+        Assert.StartsWith("info: window ", first, StringComparison.Ordinal);
+        Assert.Equal(0, Kill(process.Id, SigTerm));
+        var rest = process.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(patience.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            Assert.Fail("the program did not quit on SIGTERM");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await error}{await rest}");
+        Assert.True(File.Exists(shot), "no screenshot saved on the way out");
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}

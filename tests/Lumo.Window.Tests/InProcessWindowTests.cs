@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Lumo.Platform;
+using Lumo.Platform.Sdl;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>Asks for a window size every frame, as a camera-settings behaviour does.</summary>
+public sealed class AskForSize : Behaviour
+{
+    public int Width = 5000;
+    public int Height = 600;
+
+    protected override void Update() => Game.Screen.SetResolution(Width, Height, false);
+}
+
+[Collection(InProcessCollection.Name)]
+public sealed class InProcessWindowTests
+{
+    [Fact]
+    public void A_size_request_is_clamped_to_the_display_and_the_canvas_is_letterboxed_in_it()
+    {
+        using var temp = new TempFolder();
+        var assets = temp.File("assets");
+        TestGameFiles.Write(
+            assets,
+            TestGameFiles.Document("""<Element name="Full" style="left: 0px; top: 0px; width: 1080px; height: 1920px; background-image: url(art/red.svg)"/>"""),
+            """<behaviour type="AskForSize"/>""");
+        var catalog = new BehaviourCatalog();
+        catalog.Register(() => new AskForSize());
+        var shot = temp.File("shot.png");
+        var dump = temp.File("dump.jsonl");
+
+        var (code, error) = InProcess.Run("offscreen", assets, catalog, ["--frames", "40", "--screenshot", shot, "--dump-ui", dump, "--data-dir", temp.File("data")]);
+
+        Assert.True(code == 0, error);
+        using var last = JsonDocument.Parse(File.ReadLines(dump).Last());
+        var window = last.RootElement.GetProperty("window");
+        var (width, height) = (window[0].GetInt32(), window[1].GetInt32());
+        Assert.Equal(600, height);
+        Assert.InRange(width, 601, 4999);
+        var picture = new Screenshot(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+
+        // A 9:16 canvas in a wide window: dark bars left and right, the picture between them.
+        var left = (int)picture.Letterbox.OffsetX;
+        var background = picture.At(2, height / 2);
+        Assert.True(background.R < 40, $"left bar {background}");
+        Screenshot.Near(background, picture.At(left - 3, height / 2), "just left of the canvas");
+        Screenshot.Near((255, 0, 0), picture.At(left + 3, height / 2), "just inside the canvas");
+        Screenshot.Near((255, 0, 0), picture.At(width / 2, 2), "top of the canvas");
+        Screenshot.Near(background, picture.At(width - 1 - left + 3, height / 2), "just right of the canvas");
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var temp = new TempFolder();
+        TestGameFiles.Write(temp.Path, TestGameFiles.Document(CellGameRun.CellElements()), """<audio clip="audio/tone.wav" loop="true" playOnAwake="true" volume="1"/>""");
+        var log = new MemoryLog();
+        InProcess.UseDrivers("offscreen");
+        using var host = SdlHost.TryCreate(log, out var error);
+        Assert.True(host is not null, error);
+        var game = new Lumo.Platform.Game(new AssetStore(temp.Path, log, host.AudioDecoders), new MemoryPreferences(), log, new BehaviourCatalog(), host.UrlOpener);
+        host.SyncScreen(game.Screen);
+        Assert.True(game.LoadSceneNow(TestGameFiles.SceneName));
+        host.Run(game, maxFrames: 20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(game, maxFrames: 60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(80, game.Frame);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
+    }
+}

@@ -1,0 +1,129 @@
+using Lumo.Platform;
+using Lumo.Platform.Sdl;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>The rasteriser, the texture cache's sizing rules and the sound decoders, without a window.</summary>
+public sealed class RenderingTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly MemoryLog log = new();
+    private readonly AssetStore assets;
+
+    public RenderingTests()
+    {
+        TestGameFiles.Write(temp.Path, TestGameFiles.Document(string.Empty));
+        assets = new AssetStore(temp.Path, log);
+    }
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void A_raster_is_premultiplied_rgba_in_memory_order_and_trimmed_to_its_content()
+    {
+        using var rasterizer = new SvgRasterizer(assets);
+        var red = rasterizer.Rasterize("art/red.svg", 40, 20)!;
+        Assert.Equal([255, 0, 0, 255], red.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
+        Assert.Equal((0, 0, 40, 20), (red.TrimX, red.TrimY, red.TrimWidth, red.TrimHeight));
+
+        var corner = rasterizer.Rasterize("art/corner.svg", 200, 100)!;
+        Assert.Equal((100, 0, 100, 50), (corner.TrimX, corner.TrimY, corner.TrimWidth, corner.TrimHeight));
+    }
+
+    [Theory]
+    [InlineData("art/missing.svg")]
+    [InlineData("art/broken.svg")]
+    [InlineData("../outside.svg")]
+    public void A_picture_that_cannot_be_drawn_is_reported_once(string path)
+    {
+        using var rasterizer = new SvgRasterizer(assets);
+        Assert.Null(rasterizer.Rasterize(path, 10, 10));
+        Assert.Null(rasterizer.Rasterize(path, 20, 20));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal("warning", warning.Level);
+        Assert.Contains(path, warning.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_new_size_is_drawn_from_the_nearest_raster_until_it_has_settled()
+    {
+        var textures = new CountingTextures();
+        using var rasterizer = new SvgRasterizer(assets);
+        using var cache = new PictureCache<object>(rasterizer, textures);
+
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 100, 100, out var first));
+        Assert.Equal((100, 100, 1), (first.Width, first.Height, textures.Made));
+
+        // The window is being resized: every frame a different size, all drawn from what is there.
+        for (var size = 101; size < 140; size++)
+        {
+            cache.BeginFrame();
+            Assert.True(cache.TryGet("art/red.svg", size, size, out var during));
+            Assert.Same(first, during);
+        }
+
+        // The size holds: it is rasterised anew once it has held for the settling frames.
+        CachedPicture<object>? settled = null;
+        for (var frame = 1; frame <= PictureCache<object>.SettleFrames; frame++)
+        {
+            cache.BeginFrame();
+            Assert.True(cache.TryGet("art/red.svg", 150, 150, out settled));
+            Assert.Equal(frame < PictureCache<object>.SettleFrames ? 100 : 150, settled.Width);
+        }
+
+        Assert.Equal(2, textures.Made);
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 150.4f, 149.6f, out var again));
+        Assert.Same(settled, again);
+    }
+
+    [Fact]
+    public void A_trimmed_raster_lands_where_the_whole_picture_would()
+    {
+        var textures = new CountingTextures();
+        using var rasterizer = new SvgRasterizer(assets);
+        using var cache = new PictureCache<object>(rasterizer, textures);
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/corner.svg", 200, 100, out var corner));
+        Assert.Equal(new RectF(110, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: false, flipY: false));
+        Assert.Equal(new RectF(10, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: true, flipY: false));
+    }
+
+    [Fact]
+    public void A_wav_file_becomes_48_kHz_stereo_floats()
+    {
+        var path = temp.File("tone.wav");
+        File.WriteAllBytes(path, TestGameFiles.ToneWav(22050, 1.0));
+        var (samples, channels) = new WavDecoder().Decode(path, AudioMixer.SampleRate);
+        Assert.Equal(2, channels);
+        Assert.InRange(samples.Length / 2, 47000, 49000);
+        Assert.InRange(samples.Max(), 0.55f, 0.65f);
+    }
+
+    [Fact]
+    public void The_game_music_decodes_as_ogg_vorbis()
+    {
+        var root = AssetStore.Locate(AppContext.BaseDirectory);
+        Assert.NotNull(root);
+        var (samples, channels) = new OggDecoder(WavDecoder.Resample).Decode(Path.Combine(root, "audio", "music_loop.ogg"), AudioMixer.SampleRate);
+        Assert.Equal(2, channels);
+        Assert.True(samples.Length > AudioMixer.SampleRate * 2, $"{samples.Length} samples");
+        Assert.Contains(samples, s => Math.Abs(s) > 0.05f);
+    }
+
+    private sealed class CountingTextures : IPictureTextures<object>
+    {
+        public int Made { get; private set; }
+
+        public object? Create(PictureRaster raster)
+        {
+            Made++;
+            return new object();
+        }
+
+        public void Destroy(object texture)
+        {
+        }
+    }
+}
