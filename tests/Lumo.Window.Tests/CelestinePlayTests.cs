@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Lumo.Platform;
+using Lumo.Platform.Sdl;
+using Xunit.Abstractions;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>The real game in a real X window, played with real mouse events, heard through the disk driver.</summary>
+public sealed class CelestinePlayTests(ITestOutputHelper output)
+{
+    private const string Celestine = "Lumo_MainScene_Celestine";
+    private const float PressVolume = 0.25f;
+
+    [Fact]
+    public void A_player_dresses_Celestine_and_finds_the_same_look_after_a_restart()
+    {
+        using var display = VirtualDisplay.Start(out var skip);
+        if (display is null)
+        {
+            output.WriteLine($"skipped: {skip}");
+            return;
+        }
+
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var pressPeak = Peak(new WavDecoder().Decode(Path.Combine(AssetsRoot, "audio", "press.wav"), RunningGame.SampleRate).Samples);
+
+        using (var game = RunningGame.Start(display, data, temp.File("dump1.jsonl"), temp.File("sound1.raw")))
+        {
+            Assert.Equal("Lumo_StartScene", game.Latest.Scene);
+            game.Click("CelestineButton");
+            var first = game.WaitFor(f => f.Scene == Celestine, "Celestine's screen");
+            Assert.True(first.Shows("MainCharacter_back") && !first.Shows("MainCharacter"), "a first run shows her back view");
+            Assert.All(first.Elements.Where(e => e.IsLayer && e.Name.StartsWith("item", StringComparison.Ordinal)), layer => Assert.Equal(256f, layer.Tint[3]));
+
+            // A first run is muted: nothing but silence reaches the device.
+            var muted = game.SoundFor(0.5);
+            Assert.True(Peak(muted) < 1e-4f, $"peak {Peak(muted)} while muted");
+
+            // Press and release in one go, as a touchpad tap sends them.
+            game.Tap("ButtonItem3");
+            var tapped = game.WaitFor(f => !f.Shows("item10_t"), "item10_t hidden");
+            var changedLayers = first.Elements.Zip(tapped.Elements)
+                .Where(p => p.First.IsLayer && p.First.Look != p.Second.Look)
+                .Select(p => p.First.Name);
+            Assert.Equal(["item10_t", "item3_t_front_back"], changedLayers.Order(StringComparer.Ordinal));
+            Assert.Equal(first["Item3"].Look, tapped["Item3"].Look);
+
+            var afterTap = game.SoundFor(0.6)[muted.Length..];
+            Assert.InRange(Peak(afterTap), pressPeak * PressVolume * 0.97f, pressPeak * PressVolume * 1.03f);
+
+            game.Click("Music");
+            game.WaitFor(f => f.Shows("Music") && !f.Shows("Music_Back"), "the music toggle on");
+            var playing = game.SoundFor(1.0);
+            Assert.True(Rms(playing[^RunningGame.SampleRate..]) > 0.01f, "the music plays after the toggle");
+
+            game.Click("Clother");
+            game.WaitFor(f => f["ButtonsFolder"].Display == "none", "the item buttons hidden");
+
+            game.Click("NextCharacter");
+            game.WaitForOutput(l => l == "warning: Scene 'Lumo_MainScene_Natalina' couldn't be loaded because it is not in the scene list.", "the request for the next character");
+            var saved = ReadPrefs(data);
+            var onScreen = Enumerable.Range(1, 10).ToDictionary(n => $"countItem{n}_C", n => n == 3 ? 1 : 0);
+            Assert.Equal(onScreen, saved.Where(p => p.Key.StartsWith("countItem", StringComparison.Ordinal)).ToDictionary());
+            Assert.Equal(1, saved["musicCount"]);
+            Assert.Equal(1, saved["clotherCount"]);
+            Assert.Equal(0, game.Terminate());
+        }
+
+        using (var again = RunningGame.Start(display, data, temp.File("dump2.jsonl"), temp.File("sound2.raw")))
+        {
+            Assert.True(again.Latest.Shows("Music"), "the start screen remembers the music");
+            again.Click("CelestineButton");
+            var back = again.WaitFor(f => f.Scene == Celestine, "Celestine's screen again");
+            Assert.False(back.Shows("item10_t") || back.Shows("item3_t_front_back"), "slot 3's layers stay off");
+            Assert.True(back["item3_t"].Tint[3] > 0f && back.Shows("item3_t_back") && back.Shows("MainCharacter_back"), "slot 10's layers stay on");
+            Assert.Equal("none", back["ButtonsFolder"].Display);
+            Assert.True(Rms(again.SoundFor(0.5)) > 0.01f, "the music plays from the start");
+            Assert.Equal(0, again.Terminate());
+        }
+    }
+
+    private static string AssetsRoot => AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
+
+    private static Dictionary<string, int> ReadPrefs(string data) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+
+        return peak;
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        var sum = 0.0;
+        foreach (var s in samples)
+        {
+            sum += s * s;
+        }
+
+        return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
+    }
+}
