@@ -138,20 +138,9 @@ public sealed partial class RunningGame : IDisposable
         while (DateTime.UtcNow < until)
         {
             Assert.False(process.HasExited, $"the game quit (exit {(process.HasExited ? process.ExitCode : 0)}) while waiting for {what}: {string.Join('\n', output)}");
-            if (File.Exists(dumpPath))
+            if (ReadLines(wanted) is { } frame)
             {
-                // Only whole lines: the game may be writing the last one right now.
-                var lines = ReadAllShared(dumpPath).Split('\n');
-                for (; linesSeen < lines.Length - 1; linesSeen++)
-                {
-                    var frame = DumpFrame.Parse(lines[linesSeen]);
-                    Latest = frame;
-                    if (wanted(frame))
-                    {
-                        linesSeen++;
-                        return frame;
-                    }
-                }
+                return frame;
             }
 
             Thread.Sleep(30);
@@ -160,6 +149,9 @@ public sealed partial class RunningGame : IDisposable
         Assert.Fail($"no frame with {what} within {Patience}");
         return null!;
     }
+
+    /// <summary>Takes in every dump line written so far, without waiting for more.</summary>
+    public void CatchUp() => ReadLines(_ => false);
 
     /// <summary>Waits for a line on the game's standard output.</summary>
     public string WaitForOutput(Func<string, bool> wanted, string what)
@@ -243,6 +235,29 @@ public sealed partial class RunningGame : IDisposable
         }
 
         process.Dispose();
+    }
+
+    /// <summary>Reads the unseen whole lines up to the first that <paramref name="wanted"/> takes.</summary>
+    private DumpFrame? ReadLines(Func<DumpFrame, bool> wanted)
+    {
+        if (!File.Exists(dumpPath))
+        {
+            return null;
+        }
+
+        // Only whole lines: the game may be writing the last one right now.
+        var lines = ReadAllShared(dumpPath).Split('\n');
+        while (linesSeen < lines.Length - 1)
+        {
+            var frame = DumpFrame.Parse(lines[linesSeen++]);
+            Latest = frame;
+            if (wanted(frame))
+            {
+                return frame;
+            }
+        }
+
+        return null;
     }
 
     private static string ReadAllShared(string path)

@@ -1,0 +1,136 @@
+using Lumo.Game;
+using Lumo.Platform;
+using Lumo.Platform.Sdl;
+using SkiaSharp;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>Celestine's screen drawn by the real renderer with SDL's offscreen driver, checked by its pixels.</summary>
+[Collection(InProcessCollection.Name)]
+public sealed class CelestineRenderingTests : IDisposable
+{
+    // A pixel counts as changed when a channel moves by more than this; smaller moves are antialiasing.
+    private const int Changed = 24;
+
+    // Even the smallest accessory covers more pixels than this in the test window.
+    private const int SmallestLayer = 20;
+
+    private readonly TempFolder temp = new();
+    private readonly MemoryLog log = new();
+    private readonly SdlHost host;
+
+    public CelestineRenderingTests()
+    {
+        InProcess.UseDrivers("offscreen");
+        host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        temp.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0, "MainCharacter_back", "MainCharacter")]
+    [InlineData(1, "MainCharacter", "MainCharacter_back")]
+    public void Every_layer_of_the_view_on_screen_is_drawn_and_the_other_view_is_not(int view, string shown, string hidden)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("countItem9_C", view);
+        var game = Open(prefs);
+        var screen = game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root;
+        var whole = Shot(game, "whole");
+        var body = screen.Query(shown)!.Children.Single(l => l.Name!.StartsWith("body_", StringComparison.Ordinal));
+        var garments = screen.Query(shown)!.Children.Where(l => l != body).ToList();
+
+        // Each garment on the bare body, so that one lying under another still shows it is drawn.
+        foreach (var g in garments)
+        {
+            g.Style.Display = DisplayStyle.None;
+        }
+
+        var bare = Shot(game, "bare");
+        Assert.True(ChangedPixels(bare, Without(game, body)) > bare.Width * bare.Height / 20, "the body is drawn");
+        foreach (var garment in garments)
+        {
+            garment.Style.Display = null;
+            var changed = ChangedPixels(bare, Shot(game, garment.Name!));
+            garment.Style.Display = DisplayStyle.None;
+            Assert.True(changed >= SmallestLayer, $"{garment.Name} changes only {changed} pixels on the bare body");
+        }
+
+        foreach (var g in garments)
+        {
+            g.Style.Display = null;
+        }
+
+        Assert.True(ChangedPixels(whole, bare) > bare.Width * bare.Height / 20, "the first frame shows her dressed");
+
+        foreach (var layer in screen.Query(hidden)!.Children)
+        {
+            Assert.Equal(0, ChangedPixels(whole, Without(game, layer)));
+        }
+    }
+
+    [Fact]
+    public void Her_back_view_is_a_different_picture_from_her_front()
+    {
+        var back = Shot(Open(new MemoryPreferences()), "back");
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("countItem9_C", 1);
+        var front = Shot(Open(prefs), "front");
+        Assert.True(ChangedPixels(back, front) > back.Width * back.Height / 20, "the two views look alike");
+    }
+
+    private static int ChangedPixels(SKBitmap a, SKBitmap b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var changed = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) > Changed || Math.Abs(p.Green - q.Green) > Changed || Math.Abs(p.Blue - q.Blue) > Changed)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+
+    private Lumo.Platform.Game Open(IPreferences prefs)
+    {
+        var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
+        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
+        host.SyncScreen(game.Screen);
+        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
+        host.Run(game, maxFrames: 2);
+        Assert.DoesNotContain(log.Entries, e => e.Level == "warning");
+        return game;
+    }
+
+    private SKBitmap Without(Lumo.Platform.Game game, Element layer)
+    {
+        layer.Style.Display = DisplayStyle.None;
+        try
+        {
+            return Shot(game, layer.Name!);
+        }
+        finally
+        {
+            layer.Style.Display = null;
+        }
+    }
+
+    private SKBitmap Shot(Lumo.Platform.Game game, string name)
+    {
+        var path = temp.File(name + ".png");
+        Assert.True(host.SaveScreenshot(game, path, out var error), error);
+        return SKBitmap.Decode(path);
+    }
+}

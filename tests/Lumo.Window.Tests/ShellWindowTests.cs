@@ -1,0 +1,83 @@
+using System.Runtime.Versioning;
+using Xunit.Abstractions;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>The window keeper and the logo link in a real X window.</summary>
+public sealed class ShellWindowTests(ITestOutputHelper output)
+{
+    private const string SupportPage = "https://www.example.com/lumo-dressup/support";
+
+    [Fact]
+    public void A_window_resized_to_600_by_1000_settles_at_9_by_16()
+    {
+        using var display = VirtualDisplay.Start(out var skip);
+        if (display is null)
+        {
+            output.WriteLine($"skipped: {skip}");
+            return;
+        }
+
+        using var temp = new TempFolder();
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"));
+        game.Resize(600, 1000);
+
+        // 600 x 1000 asks for 562 x 1000; at 562 x 1000 the height for 562 is 999, which is 9:16 to the pixel.
+        game.WaitFor(f => (f.Width, f.Height) == (562, 999), "a 562 x 999 window");
+        Thread.Sleep(1000);
+        game.CatchUp();
+        Assert.Equal((562, 999), (game.Latest.Width, game.Latest.Height));
+        Assert.Equal(0, game.Terminate());
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void The_logo_hands_the_support_page_to_the_browser_once_per_click()
+    {
+        using var display = VirtualDisplay.Start(out var skip);
+        if (display is null)
+        {
+            output.WriteLine($"skipped: {skip}");
+            return;
+        }
+
+        // A stand-in for the desktop's browser launcher: it notes how many arguments it got and what they were.
+        using var temp = new TempFolder();
+        var bin = Directory.CreateDirectory(temp.File("bin")).FullName;
+        var calls = temp.File("calls.txt");
+        var launcher = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(launcher, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$*\" >> '{calls}'\n");
+        File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        using var game = RunningGame.Start(
+            display,
+            temp.File("data"),
+            temp.File("dump.jsonl"),
+            args: ["--scene", "Lumo_MainScene_Celestine"],
+            environment: new Dictionary<string, string?> { ["PATH"] = $"{bin}:{Environment.GetEnvironmentVariable("PATH")}" });
+        game.Click("Logo");
+        WaitForLines(calls, 1);
+        game.Click("Logo");
+        WaitForLines(calls, 2);
+        Thread.Sleep(1000);
+        Assert.Equal([$"1|{SupportPage}", $"1|{SupportPage}"], File.ReadAllLines(calls));
+        Assert.DoesNotContain(game.Output, l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        Assert.Equal(0, game.Terminate());
+    }
+
+    private static void WaitForLines(string path, int count)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(path) && File.ReadAllLines(path).Length >= count)
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"the browser launcher was not called {count} times");
+    }
+}
