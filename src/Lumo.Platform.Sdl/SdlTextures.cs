@@ -16,16 +16,17 @@ internal sealed unsafe class SdlTextures(SDL_Renderer* renderer, AssetStore asse
     {
         // ABGR8888 is a packed 32-bit format: on a little-endian machine its bytes lie R, G, B, A in
         // memory, which is what the rasteriser writes.
-        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, raster.TrimWidth, raster.TrimHeight);
+        var trim = raster.Trim;
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, trim.TrimWidth, trim.TrimHeight);
         if (texture == null)
         {
-            assets.Report("texture:" + raster.TrimWidth + "x" + raster.TrimHeight, $"a {raster.TrimWidth}x{raster.TrimHeight} texture could not be made: {SDL_GetError()}");
+            assets.Report("texture:" + trim.TrimWidth + "x" + trim.TrimHeight, $"a {trim.TrimWidth}x{trim.TrimHeight} texture could not be made: {SDL_GetError()}");
             return null;
         }
 
         fixed (byte* pixels = raster.Pixels)
         {
-            var first = pixels + (raster.TrimY * raster.Stride) + (raster.TrimX * 4);
+            var first = pixels + (trim.Y * raster.Stride) + (trim.X * 4);
             SDL_UpdateTexture(texture, null, (nint)first, raster.Stride);
         }
 

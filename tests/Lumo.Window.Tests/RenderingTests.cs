@@ -24,10 +24,10 @@ public sealed class RenderingTests : IDisposable
         using var rasterizer = new SvgRasterizer(assets);
         var red = rasterizer.Rasterize("art/red.svg", 40, 20)!;
         Assert.Equal([255, 0, 0, 255], red.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
-        Assert.Equal((0, 0, 40, 20), (red.TrimX, red.TrimY, red.TrimWidth, red.TrimHeight));
+        Assert.Equal((0, 0, 40, 20), (red.Trim.X, red.Trim.Y, red.Trim.TrimWidth, red.Trim.TrimHeight));
 
         var corner = rasterizer.Rasterize("art/corner.svg", 200, 100)!;
-        Assert.Equal((100, 0, 100, 50), (corner.TrimX, corner.TrimY, corner.TrimWidth, corner.TrimHeight));
+        Assert.Equal((100, 0, 100, 50), (corner.Trim.X, corner.Trim.Y, corner.Trim.TrimWidth, corner.Trim.TrimHeight));
     }
 
     [Theory]

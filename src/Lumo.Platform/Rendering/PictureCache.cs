@@ -14,50 +14,25 @@ public interface IPictureTextures<TTexture>
 /// A picture rasterised at one size. The texture holds only the trimmed rectangle; the full size is kept
 /// so that it still lands in place when stretched into any box.
 /// </summary>
-public sealed class CachedPicture<TTexture>
+public sealed class CachedPicture<TTexture>(string path, RasterTrim trim, TTexture? texture)
     where TTexture : class
 {
-    internal CachedPicture(string path, int width, int height, TTexture? texture, int trimX, int trimY, int trimWidth, int trimHeight)
-    {
-        Path = path;
-        Width = width;
-        Height = height;
-        Texture = texture;
-        TrimX = trimX;
-        TrimY = trimY;
-        TrimWidth = trimWidth;
-        TrimHeight = trimHeight;
-    }
+    public string Path { get; } = path;
 
-    public string Path { get; }
+    public RasterTrim Trim { get; } = trim;
 
     /// <summary>The size the picture was rasterised at, before trimming.</summary>
-    public int Width { get; }
+    public int Width => Trim.Width;
 
-    public int Height { get; }
+    public int Height => Trim.Height;
 
     /// <summary>Null for a picture that is transparent all over at this size: there is nothing to draw.</summary>
-    public TTexture? Texture { get; }
-
-    public int TrimX { get; }
-
-    public int TrimY { get; }
-
-    public int TrimWidth { get; }
-
-    public int TrimHeight { get; }
+    public TTexture? Texture { get; } = texture;
 
     internal long LastUsed { get; set; }
 
     /// <summary>Where the texture goes when the whole picture is stretched into <paramref name="box"/>.</summary>
-    public RectF Place(RectF box, bool flipX, bool flipY)
-    {
-        var sx = box.W / Width;
-        var sy = box.H / Height;
-        var left = flipX ? Width - TrimX - TrimWidth : TrimX;
-        var top = flipY ? Height - TrimY - TrimHeight : TrimY;
-        return new RectF(box.X + (left * sx), box.Y + (top * sy), TrimWidth * sx, TrimHeight * sy);
-    }
+    public RectF Place(RectF box, bool flipX, bool flipY) => Trim.Place(box, flipX, flipY);
 }
 
 /// <summary>
@@ -180,13 +155,13 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             return false;
         }
 
-        var texture = raster.IsEmpty ? null : textures.Create(raster);
-        if (texture is null && !raster.IsEmpty)
+        var texture = raster.Trim.IsEmpty ? null : textures.Create(raster);
+        if (texture is null && !raster.Trim.IsEmpty)
         {
             return false;
         }
 
-        picture = new CachedPicture<TTexture>(key.Path, key.W, key.H, texture, raster.TrimX, raster.TrimY, raster.TrimWidth, raster.TrimHeight)
+        picture = new CachedPicture<TTexture>(key.Path, raster.Trim, texture)
         {
             LastUsed = frame,
         };

@@ -4,41 +4,34 @@ using Svg.Skia;
 namespace Lumo.Platform;
 
 /// <summary>
-/// A picture rasterised at one size: premultiplied RGBA bytes (R, G, B, A in memory), and the smallest
-/// rectangle that holds every pixel that is not fully transparent.
+/// The size a picture was rasterised at, and the smallest rectangle of it (X, Y, TrimWidth, TrimHeight)
+/// that holds every pixel that is not fully transparent. Textures hold only that rectangle.
 /// </summary>
-public sealed class PictureRaster
+public readonly record struct RasterTrim(int Width, int Height, int X, int Y, int TrimWidth, int TrimHeight)
 {
-    internal PictureRaster(byte[] pixels, int width, int height, int trimX, int trimY, int trimWidth, int trimHeight)
-    {
-        Pixels = pixels;
-        Width = width;
-        Height = height;
-        TrimX = trimX;
-        TrimY = trimY;
-        TrimWidth = trimWidth;
-        TrimHeight = trimHeight;
-    }
-
-    /// <summary>Width x Height pixels, row after row, 4 bytes each. Only valid until the next rasterisation.</summary>
-    public byte[] Pixels { get; }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public int Stride => Width * 4;
-
-    public int TrimX { get; }
-
-    public int TrimY { get; }
-
-    /// <summary>Zero when the whole raster is transparent.</summary>
-    public int TrimWidth { get; }
-
-    public int TrimHeight { get; }
-
+    /// <summary>Whether the whole raster is transparent.</summary>
     public bool IsEmpty => TrimWidth == 0 || TrimHeight == 0;
+
+    /// <summary>Where the trimmed rectangle goes when the whole picture is stretched into <paramref name="box"/>.</summary>
+    public RectF Place(RectF box, bool flipX, bool flipY)
+    {
+        var sx = box.W / Width;
+        var sy = box.H / Height;
+        var left = flipX ? Width - X - TrimWidth : X;
+        var top = flipY ? Height - Y - TrimHeight : Y;
+        return new RectF(box.X + (left * sx), box.Y + (top * sy), TrimWidth * sx, TrimHeight * sy);
+    }
+}
+
+/// <summary>A picture rasterised at one size: premultiplied RGBA bytes (R, G, B, A in memory) and its trim.</summary>
+public sealed class PictureRaster(byte[] pixels, RasterTrim trim)
+{
+    /// <summary>Width x Height pixels, row after row, 4 bytes each. Only valid until the next rasterisation.</summary>
+    public byte[] Pixels { get; } = pixels;
+
+    public RasterTrim Trim { get; } = trim;
+
+    public int Stride => Trim.Width * 4;
 }
 
 /// <summary>
@@ -90,7 +83,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         }
 
         var (trimX, trimY, trimW, trimH) = OpaqueBounds(scratch, width, height);
-        return new PictureRaster(scratch, width, height, trimX, trimY, trimW, trimH);
+        return new PictureRaster(scratch, new RasterTrim(width, height, trimX, trimY, trimW, trimH));
     }
 
     public void Dispose()
