@@ -54,17 +54,18 @@ public sealed class CelestinePlayTests(ITestOutputHelper output)
             var playing = game.SoundFor(1.0);
             Assert.True(Rms(playing[^RunningGame.SampleRate..]) > 0.01f, "the music plays after the toggle");
 
-            game.Click("Clother");
-            game.WaitFor(f => f["ButtonsFolder"].Display == "none", "the item buttons hidden");
-
             game.Click("NextCharacter");
             game.WaitForOutput(l => l == "warning: Scene 'Lumo_MainScene_Natalina' couldn't be loaded because it is not in the scene list.", "the request for the next character");
             var saved = ReadPrefs(data);
             var onScreen = Enumerable.Range(1, 10).ToDictionary(n => $"countItem{n}_C", n => n == 3 ? 1 : 0);
             Assert.Equal(onScreen, saved.Where(p => p.Key.StartsWith("countItem", StringComparison.Ordinal)).ToDictionary());
             Assert.Equal(1, saved["musicCount"]);
-            Assert.Equal(1, saved["clotherCount"]);
-            Assert.Equal(0, game.Terminate());
+
+            // Nothing saves the panel setting but the store itself, when the window is closed.
+            game.Click("Clother");
+            game.WaitFor(f => f["ButtonsFolder"].Display == "none", "the item buttons hidden");
+            Assert.Equal(0, game.CloseWindow());
+            Assert.Equal(1, ReadPrefs(data)["clotherCount"]);
         }
 
         using (var again = RunningGame.Start(display, data, temp.File("dump2.jsonl"), temp.File("sound2.raw")))

@@ -216,10 +216,22 @@ public sealed partial class RunningGame : IDisposable
     public int Terminate()
     {
         Assert.Equal(0, Kill(process.Id, SigTerm));
+        return WaitForExit("SIGTERM");
+    }
+
+    /// <summary>Closes the window as the player does with its close button, and returns the exit code.</summary>
+    public int CloseWindow()
+    {
+        WindowManager.RequestClose(display.Display, Window);
+        return WaitForExit("the window's close request");
+    }
+
+    private int WaitForExit(string after)
+    {
         if (!process.WaitForExit(Patience))
         {
             process.Kill();
-            Assert.Fail("the game did not quit on SIGTERM");
+            Assert.Fail($"the game did not quit on {after}");
         }
 
         process.WaitForExit();

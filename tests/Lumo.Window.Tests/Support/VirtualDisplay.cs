@@ -24,7 +24,10 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Authority { get; }
 
-    /// <summary>The display, or null (with the reason) when the tools are missing outside CI.</summary>
+    /// <summary>
+    /// The display, or null (with the reason) when the tools are missing outside CI. Access control is
+    /// off, so that the tests' own Xlib calls can reach it as well as the game.
+    /// </summary>
     public static VirtualDisplay? Start(out string? skipReason)
     {
         var missing = new[] { "xvfb-run", "xdotool" }.Where(t => !OnPath(t)).ToArray();
@@ -42,7 +45,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24 -ac", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
         {
             start.ArgumentList.Add(a);
         }
