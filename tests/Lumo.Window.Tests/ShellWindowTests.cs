@@ -31,6 +31,32 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Without_a_sound_device_the_game_runs_silent_and_the_music_toggle_still_works()
+    {
+        using var display = VirtualDisplay.Start(out var skip);
+        if (display is null)
+        {
+            output.WriteLine($"skipped: {skip}");
+            return;
+        }
+
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), environment: new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "no-such-device" });
+        game.Click("Music");
+        game.WaitFor(f => f.Shows("Music") && !f.Shows("Music_Back"), "the music toggle on");
+        game.Click("CelestineButton");
+        game.WaitFor(f => f.Scene == "Lumo_MainScene_Celestine", "Celestine's screen");
+        game.Click("ButtonItem1");
+        game.WaitFor(f => !f.Shows("item1_t_back"), "slot 1 off");
+        Assert.Equal(0, game.CloseWindow());
+
+        var warnings = game.Output.Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)).ToList();
+        Assert.StartsWith("warning: no sound", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Contains("\"musicCount\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     [UnsupportedOSPlatform("windows")]
     public void The_logo_hands_the_support_page_to_the_browser_once_per_click()
     {
