@@ -24,6 +24,7 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly AudioOutput audio;
     private readonly DrawList drawList = new();
     private readonly Dictionary<SDL_FingerID, int> fingers = [];
+    private readonly Func<bool> haveTime;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SDL_Cursor* handCursor;
@@ -31,6 +32,8 @@ public sealed unsafe class SdlHost : IDisposable
     private bool handShown;
     private ulong frameNanoseconds;
     private PictureCache<SdlTexture>? pictures;
+    private ScenePrefetch<SdlTexture>? prefetch;
+    private ulong frameStart;
     private SvgRasterizer? rasterizer;
     private AssetStore? picturesFrom;
 
@@ -57,6 +60,7 @@ public sealed unsafe class SdlHost : IDisposable
         arrowCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         AudioDecoders = [new WavDecoder(), new OggDecoder(WavDecoder.Resample)];
         frameNanoseconds = FrameDuration(window);
+        haveTime = () => SDL_GetTicksNS() - frameStart < frameNanoseconds / 2;
         ReadWindowSize();
         log.Info($"window {pixelWidth}x{pixelHeight} pixels, video driver {VideoDriver}, renderer {RendererName}");
     }
@@ -70,6 +74,12 @@ public sealed unsafe class SdlHost : IDisposable
 
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
+
+    /// <summary>How many times a picture has been rasterised since the game's assets were taken up.</summary>
+    public long PicturesRasterised => pictures?.Rasterised ?? 0;
+
+    /// <summary>Whether pictures of the scenes the current one may open are still being readied.</summary>
+    public bool IsPrefetching => prefetch?.IsBusy ?? true;
 
     public string VideoDriver => SDL_GetCurrentVideoDriver() ?? "unknown";
 
@@ -161,7 +171,7 @@ public sealed unsafe class SdlHost : IDisposable
         long frames = 0;
         while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || game.HasPendingFirstFrames))
         {
-            var frameStart = SDL_GetTicksNS();
+            frameStart = SDL_GetTicksNS();
             SyncScreen(game.Screen);
             if (!DispatchEvents(game))
             {
@@ -183,8 +193,13 @@ public sealed unsafe class SdlHost : IDisposable
             Draw(game);
             SDL_RenderPresent(renderer);
             audio.TopUp(game.Mixer);
+            if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
+            {
+                prefetch!.Step(game, pixelWidth, pixelHeight, haveTime);
+            }
+
             frames++;
-            Pace(frameStart);
+            Pace();
         }
     }
 
@@ -269,6 +284,7 @@ public sealed unsafe class SdlHost : IDisposable
         rasterizer?.Dispose();
         rasterizer = new SvgRasterizer(assets);
         pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets));
+        prefetch = new ScenePrefetch<SdlTexture>(pictures);
         picturesFrom = assets;
     }
 
@@ -478,7 +494,7 @@ public sealed unsafe class SdlHost : IDisposable
     /// Keeps to the display's rate when presenting did not wait for it (no vsync, as with the offscreen
     /// driver). A frame that already took most of its time is not held back, so real vsync is never missed.
     /// </summary>
-    private void Pace(ulong frameStart)
+    private void Pace()
     {
         var spent = SDL_GetTicksNS() - frameStart;
         if (spent < frameNanoseconds / 2)

@@ -15,6 +15,7 @@ public sealed class Game
     private readonly List<UiDocument> documents = [];
     private readonly List<Behaviour> frameBehaviours = [];
     private readonly Dictionary<string, string> sceneFiles = new(StringComparer.Ordinal);
+    private readonly List<string> nextScenes = [];
     private readonly Dictionary<string, GameObject> templateObjects = new(StringComparer.Ordinal);
     private readonly List<AudioSource> pendingPlays = [];
     private readonly IUrlOpener? urlOpener;
@@ -116,6 +117,33 @@ public sealed class Game
 
         pendingScene = name;
     }
+
+    /// <summary>
+    /// The scenes the current one may open next, as its behaviours named them through
+    /// <see cref="MayOpen"/>. The host readies their files and pictures in idle time, so that a move
+    /// shows the next screen at once. Emptied when another scene opens.
+    /// </summary>
+    public IReadOnlyList<string> NextScenes => nextScenes;
+
+    /// <summary>Grows each time <see cref="NextScenes"/> changes.</summary>
+    public int NextScenesVersion { get; private set; }
+
+    /// <summary>
+    /// Says that the current scene may open <paramref name="scene"/>. A name not in the scene list is
+    /// left out without a word: asking for it later is what reports it.
+    /// </summary>
+    public void MayOpen(string scene)
+    {
+        if (sceneFiles.ContainsKey(scene) && !nextScenes.Contains(scene))
+        {
+            nextScenes.Add(scene);
+            NextScenesVersion++;
+        }
+    }
+
+    /// <summary>Reads what <paramref name="scene"/> is built from and returns fresh copies of its documents, for the host to draw ahead.</summary>
+    public IReadOnlyList<UiDocument> PrepareScene(string scene) =>
+        sceneFiles.TryGetValue(scene, out var file) ? Assets.PrepareScene(scene, file) : [];
 
     /// <summary>Runs steps 2 to 4 of a frame.</summary>
     public void Step()
@@ -267,6 +295,8 @@ public sealed class Game
         FlushDestroys();
         Dispatcher.Reset();
         CurrentScene = scene;
+        nextScenes.Clear();
+        NextScenesVersion++;
         var definition = Assets.LoadScene(scene, sceneFiles[scene]);
         foreach (var o in definition.Objects)
         {

@@ -83,6 +83,27 @@ public sealed class CelestineRenderingTests : IDisposable
         Assert.True(ChangedPixels(back, front) > back.Width * back.Height / 20, "the two views look alike");
     }
 
+    [Fact]
+    public void The_start_screen_readies_Celestine_so_opening_her_needs_no_picture_work()
+    {
+        var game = Open(new MemoryPreferences(), "Lumo_StartScene");
+        for (var frame = 0; host.IsPrefetching && frame < 1000; frame++)
+        {
+            host.Run(game, maxFrames: 1);
+        }
+
+        Assert.False(host.IsPrefetching, "Celestine's pictures were not readied");
+        var before = host.PicturesRasterised;
+        var button = game.Documents.Select(d => d.Root.Query("CelestineButton")).Single(b => b is not null)!;
+        var box = CanvasTransform.Of(button).Box(button);
+        game.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
+        game.Dispatcher.PointerUp(box.X + (box.W / 2), box.Y + (box.H / 2));
+        host.Run(game, maxFrames: 3);
+
+        Assert.Equal("Lumo_MainScene_Celestine", game.CurrentScene);
+        Assert.Equal(before, host.PicturesRasterised);
+    }
+
     private static int ChangedPixels(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
@@ -103,12 +124,12 @@ public sealed class CelestineRenderingTests : IDisposable
         return changed;
     }
 
-    private Lumo.Platform.Game Open(IPreferences prefs)
+    private Lumo.Platform.Game Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
     {
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
         var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
         host.SyncScreen(game.Screen);
-        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
+        Assert.True(game.LoadSceneNow(scene));
         host.Run(game, maxFrames: 2);
         Assert.DoesNotContain(log.Entries, e => e.Level == "warning");
         return game;

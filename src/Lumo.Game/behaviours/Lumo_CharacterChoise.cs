@@ -7,7 +7,11 @@ public sealed class Lumo_CharacterChoise : Behaviour
 {
     public const string CelestineScene = "Lumo_MainScene_Celestine";
 
-    protected override void OnEnable() => Document.Root.Query("CelestineButton")?.RegisterCallback<ClickEvent>(DownloadCelestineScene);
+    protected override void OnEnable()
+    {
+        Game.MayOpen(CelestineScene);
+        Document.Root.Query("CelestineButton")?.RegisterCallback<ClickEvent>(DownloadCelestineScene);
+    }
 
     /// <summary>Opens Celestine; leaving the start screen saves nothing.</summary>
     public void DownloadCelestineScene(ClickEvent e) => Game.LoadScene(CelestineScene);

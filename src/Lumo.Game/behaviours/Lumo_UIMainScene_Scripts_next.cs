@@ -39,6 +39,7 @@ public sealed class Lumo_UIMainScene_Scripts_next : Behaviour
 
     protected override void OnEnable()
     {
+        Game.MayOpen(Lumo_CharacterChoise.CelestineScene);
         for (var slot = 1; slot <= 9; slot++)
         {
             var number = slot;

@@ -52,6 +52,8 @@ public abstract class WardrobeScreen : Behaviour
 
     protected override void OnEnable()
     {
+        Game.MayOpen(SceneOf(Table.Next));
+        Game.MayOpen(SceneOf(Table.Last));
         audioSource = GameObject.AddAudioSource();
         foreach (var slot in Table.Slots)
         {
@@ -288,23 +290,20 @@ public abstract class WardrobeScreen : Behaviour
     public void LastCharacterLoad(ClickEvent e) => RingMove(Table.Last);
 
     /// <summary>Opens the Iona costume shown last: the festive one when "xmas_Iona" is exactly 1.</summary>
-    public void LoadIona() => Game.LoadScene(Prefs.GetInt(Costumes.XmasKey) == 1 ? Costumes.FestiveScene : Costumes.EverydayScene);
+    public void LoadIona() => Game.LoadScene(SceneOf(RingTarget.Iona));
 
     private void RingMove(RingTarget target)
     {
         // The request takes effect after this handler, so the save below always runs first.
-        switch (target)
-        {
-            case SceneTarget scene:
-                Game.LoadScene(scene.Name);
-                break;
-            case IonaTarget:
-                LoadIona();
-                break;
-        }
-
+        Game.LoadScene(SceneOf(target));
         Prefs.Save();
     }
+
+    private string SceneOf(RingTarget target) => target switch
+    {
+        SceneTarget scene => scene.Name,
+        _ => Prefs.GetInt(Costumes.XmasKey) == 1 ? Costumes.FestiveScene : Costumes.EverydayScene,
+    };
 
     private void WireSlot(Slot slot)
     {

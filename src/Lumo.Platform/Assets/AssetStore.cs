@@ -17,6 +17,7 @@ public sealed partial class AssetStore
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> documentTexts = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public AssetStore(string root, ILog log, IReadOnlyList<IAudioDecoder>? decoders = null)
@@ -80,7 +81,13 @@ public sealed partial class AssetStore
     /// <summary>A fresh element tree for a screen (every scene load gets its own).</summary>
     public UiDocument LoadDocument(string relative)
     {
-        var xml = ReadText(relative, "UI document");
+        // The text is kept: a screen opened again is parsed from memory, with no file work.
+        if (!documentTexts.TryGetValue(relative, out var xml))
+        {
+            xml = ReadText(relative, "UI document");
+            documentTexts[relative] = xml;
+        }
+
         if (xml is not null)
         {
             try
@@ -210,6 +217,44 @@ public sealed partial class AssetStore
         var scene = new SceneDefinition(name, root is null ? [] : root.Elements("object").Select(SceneFiles.ReadObject).ToList());
         scenes[relative] = scene;
         return scene;
+    }
+
+    /// <summary>
+    /// Reads everything a scene is built from (its file, documents, style sheets, sounds and templates),
+    /// so that opening it later needs no file work, and returns fresh copies of its documents.
+    /// </summary>
+    public IReadOnlyList<UiDocument> PrepareScene(string name, string relative)
+    {
+        var documents = new List<UiDocument>();
+        foreach (var o in LoadScene(name, relative).Objects)
+        {
+            if (o.DocumentPath is { } document)
+            {
+                documents.Add(LoadDocument(document));
+            }
+
+            foreach (var audio in o.AudioSources)
+            {
+                if (audio.ClipPath is { } clip)
+                {
+                    LoadClip(clip);
+                }
+            }
+
+            foreach (var field in o.Behaviours.SelectMany(b => b.Fields))
+            {
+                if (field.Kind == "sound")
+                {
+                    LoadClip(field.Value);
+                }
+                else if (field.Kind == "template")
+                {
+                    LoadTemplate(field.Value);
+                }
+            }
+        }
+
+        return documents;
     }
 
     private XElement? LoadXml(string relative, string what)

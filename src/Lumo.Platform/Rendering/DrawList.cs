@@ -18,27 +18,31 @@ public sealed class DrawList
 
     public DrawItem this[int index] => items[index];
 
-    /// <summary>Refills the list for a window of the given size in pixels.</summary>
-    public void Build(IReadOnlyList<UiDocument> documents, int windowWidth, int windowHeight)
+    /// <summary>
+    /// Refills the list for a window of the given size in pixels. With <paramref name="hiddenToo"/> the
+    /// pictures of hidden and fully transparent elements are listed as well (to ready a screen whose
+    /// look is not set yet).
+    /// </summary>
+    public void Build(IReadOnlyList<UiDocument> documents, int windowWidth, int windowHeight, bool hiddenToo = false)
     {
         items.Clear();
         var letterbox = Letterbox.For(windowWidth, windowHeight);
         for (var i = 0; i < documents.Count; i++)
         {
-            Visit(documents[i].Root, CanvasTransform.Identity, 1f, letterbox);
+            Visit(documents[i].Root, CanvasTransform.Identity, 1f, letterbox, hiddenToo);
         }
     }
 
-    private void Visit(Element element, CanvasTransform parent, float parentOpacity, Letterbox letterbox)
+    private void Visit(Element element, CanvasTransform parent, float parentOpacity, Letterbox letterbox, bool hiddenToo)
     {
-        if (element.Display == DisplayStyle.None)
+        if (element.Display == DisplayStyle.None && !hiddenToo)
         {
             return;
         }
 
         var own = parent.Enter(element);
         var opacity = parentOpacity * Math.Clamp(element.Opacity, 0f, 1f);
-        if (element.BackgroundImage is { } picture && opacity > 0f)
+        if (element.BackgroundImage is { } picture && (opacity > 0f || hiddenToo))
         {
             // The tint is stored as authored (256 stays 256); only here is it brought into range.
             var tint = element.BackgroundImageTint.Clamped;
@@ -56,7 +60,7 @@ public sealed class DrawList
                 box = box with { Y = box.Y + box.H, H = -box.H };
             }
 
-            if (alpha > 0f && box.W > 0f && box.H > 0f)
+            if ((alpha > 0f || hiddenToo) && box.W > 0f && box.H > 0f)
             {
                 items.Add(new DrawItem(picture.Path, box, tint.R * alpha, tint.G * alpha, tint.B * alpha, alpha, flipX, flipY));
             }
@@ -65,7 +69,7 @@ public sealed class DrawList
         var children = element.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], own, opacity, letterbox);
+            Visit(children[i], own, opacity, letterbox, hiddenToo);
         }
     }
 }

@@ -65,6 +65,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>How many rasters are held.</summary>
     public int Count => cached.Count;
 
+    /// <summary>How many rasters have been made, freed ones included.</summary>
+    public long Rasterised { get; private set; }
+
     /// <summary>Call once per drawn frame, before the lookups of that frame.</summary>
     public void BeginFrame()
     {
@@ -112,6 +115,25 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         return true;
     }
 
+    /// <summary>
+    /// Rasterises a picture at exactly this size unless it is held already, so a screen drawn later finds
+    /// it ready. Null when the picture cannot be drawn.
+    /// </summary>
+    public CachedPicture<TTexture>? Prefetch(string path, float width, float height)
+    {
+        var key = (path, PixelSide(width), PixelSide(height));
+        if (cached.TryGetValue(key, out var exact))
+        {
+            exact.LastUsed = frame;
+            return exact;
+        }
+
+        return TryRasterize(key, out var picture) ? picture : null;
+    }
+
+    /// <summary>Counts a picture as drawn this frame, so that it is not freed while it is still wanted.</summary>
+    public void Keep(CachedPicture<TTexture> picture) => picture.LastUsed = frame;
+
     public void Dispose()
     {
         foreach (var entry in cached.Values)
@@ -149,6 +171,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     private bool TryRasterize((string Path, int W, int H) key, out CachedPicture<TTexture> picture)
     {
         picture = null!;
+        Rasterised++;
         var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
         if (raster is null)
         {
