@@ -91,6 +91,30 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
         Assert.Equal(0, game.Terminate());
     }
 
+    [Fact]
+    public void Without_a_browser_launcher_the_logo_gives_a_warning_and_the_game_goes_on()
+    {
+        using var display = VirtualDisplay.Start(out var skip);
+        if (display is null)
+        {
+            output.WriteLine($"skipped: {skip}");
+            return;
+        }
+
+        using var temp = new TempFolder();
+        using var game = RunningGame.Start(
+            display,
+            temp.File("data"),
+            temp.File("dump.jsonl"),
+            args: ["--scene", "Lumo_MainScene_Celestine"],
+            environment: new Dictionary<string, string?> { ["PATH"] = Directory.CreateDirectory(temp.File("empty")).FullName });
+        game.Click("Logo");
+        game.WaitForOutput(l => l == $"warning: cannot open '{SupportPage}': the browser launcher xdg-open is not installed", "the warning");
+        game.Click("ButtonItem1");
+        game.WaitFor(f => !f.Shows("item1_t_back"), "slot 1 off");
+        Assert.Equal(0, game.Terminate());
+    }
+
     private static void WaitForLines(string path, int count)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
