@@ -1,25 +1,19 @@
 using System.Text.Json;
 using Lumo.Platform;
 using Lumo.Platform.Sdl;
-using Xunit.Abstractions;
 
 namespace Lumo.Window.Tests;
 
 /// <summary>The real game in a real X window, played with real mouse events, heard through the disk driver.</summary>
-public sealed class CelestinePlayTests(ITestOutputHelper output)
+public sealed class CelestinePlayTests
 {
     private const string Celestine = "Lumo_MainScene_Celestine";
     private const float PressVolume = 0.25f;
 
-    [Fact]
+    [SkippableFact]
     public void A_player_dresses_Celestine_and_finds_the_same_look_after_a_restart()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         var data = temp.File("data");

@@ -1,22 +1,16 @@
 using System.Runtime.Versioning;
-using Xunit.Abstractions;
 
 namespace Lumo.Window.Tests;
 
 /// <summary>The window keeper and the logo link in a real X window.</summary>
-public sealed class ShellWindowTests(ITestOutputHelper output)
+public sealed class ShellWindowTests
 {
     private const string SupportPage = "https://www.example.com/lumo-dressup/support";
 
-    [Fact]
+    [SkippableFact]
     public void A_window_resized_to_600_by_1000_settles_at_9_by_16()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"));
@@ -30,15 +24,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
         Assert.Equal(0, game.Terminate());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silent_and_the_music_toggle_still_works()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         var data = temp.File("data");
@@ -56,16 +45,11 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
         Assert.Contains("\"musicCount\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     [UnsupportedOSPlatform("windows")]
     public void The_logo_hands_the_support_page_to_the_browser_once_per_click()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         // A stand-in for the desktop's browser launcher: it notes how many arguments it got and what they were.
         using var temp = new TempFolder();
@@ -91,15 +75,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output)
         Assert.Equal(0, game.Terminate());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_browser_launcher_the_logo_gives_a_warning_and_the_game_goes_on()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         using var game = RunningGame.Start(

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Lumo.Platform;
-using Xunit.Abstractions;
 
 namespace Lumo.Window.Tests;
 
@@ -17,19 +16,14 @@ public sealed class MarkClicks : Behaviour
 }
 
 [Collection(InProcessCollection.Name)]
-public sealed class XWindowTests(ITestOutputHelper output)
+public sealed class XWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    [Fact]
+    [SkippableFact]
     public void A_press_and_release_sent_together_to_a_real_window_make_one_click()
     {
-        using var display = VirtualDisplay.Start(out var skip);
-        if (display is null)
-        {
-            output.WriteLine($"skipped: {skip}");
-            return;
-        }
+        using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         var assets = temp.File("assets");

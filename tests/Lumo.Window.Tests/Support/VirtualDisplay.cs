@@ -4,7 +4,6 @@ namespace Lumo.Window.Tests;
 
 /// <summary>
 /// An X display of its own (Xvfb through xvfb-run), and xdotool to act on it as a person would.
-/// A missing tool fails the test on CI and skips it elsewhere.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -25,20 +24,19 @@ public sealed class VirtualDisplay : IDisposable
     public string Authority { get; }
 
     /// <summary>
-    /// The display, or null (with the reason) when the tools are missing outside CI. Access control is
-    /// off, so that the tests' own Xlib calls can reach it as well as the game.
+    /// A new display. Access control is off, so that the tests' own Xlib calls can reach it as well as the
+    /// game. Without the tools the test is skipped, and under CI it fails.
     /// </summary>
-    public static VirtualDisplay? Start(out string? skipReason)
+    public static VirtualDisplay Start()
     {
         var missing = new[] { "xvfb-run", "xdotool" }.Where(t => !OnPath(t)).ToArray();
         if (missing.Length > 0)
         {
-            skipReason = $"needs {string.Join(" and ", missing)} (apt-get install -y xvfb xauth xdotool)";
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", skipReason);
-            return null;
+            var reason = $"needs {string.Join(" and ", missing)} (apt-get install -y xvfb xauth xdotool)";
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", reason);
+            Skip.If(true, reason);
         }
 
-        skipReason = null;
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
