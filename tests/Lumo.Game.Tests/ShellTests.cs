@@ -97,21 +97,15 @@ public sealed class AspectKeeperTests
     {
         var game = new TestGame();
         var keeper = game.Behaviour<Lumo_CameraSettings>();
-        var seen = new List<int>();
-        game.Game.Screen.Width = w;
-        game.Game.Screen.Height = h;
-        var before = game.Game.Screen.RequestCount;
+        var screen = game.Game.Screen;
+        screen.Width = w;
+        screen.Height = h;
+        screen.TakeResolutionRequest();
 
         keeper.MaintainAspectRatio();
-        var count = game.Game.Screen.RequestCount - before;
-        if (game.Game.Screen.PendingResolution is { } last)
-        {
-            seen.AddRange([last.Width, last.Height]);
-            Assert.False(last.FullScreen);
-        }
 
-        Assert.Equal(requests.Length / 2, count);
-        Assert.Equal(requests.Length == 0 ? [] : requests[^2..], seen);
+        Assert.Equal(requests, screen.FrameRequests.SelectMany(r => new[] { r.Width, r.Height }));
+        Assert.All(screen.FrameRequests, r => Assert.False(r.FullScreen));
     }
 
     [Theory]
@@ -131,6 +125,17 @@ public sealed class AspectKeeperTests
         var keepers = game.Game.Objects.Select(o => o.GetBehaviour<Lumo_CameraSettings>()).OfType<Lumo_CameraSettings>().ToList();
         Assert.Same(first, Assert.Single(keepers));
         Assert.True(first.isInitialized);
+
+        // It goes on every frame on the new screen, alone, and asks again each frame for a size the
+        // bounds can never make exactly 9:16.
+        var screen = game.Game.Screen;
+        (screen.Width, screen.Height) = (800, 1440);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            screen.TakeResolutionRequest();
+            game.Step();
+            Assert.Equal([(800, 1422, false), (800, 1440, false)], screen.FrameRequests);
+        }
     }
 
     [Fact]

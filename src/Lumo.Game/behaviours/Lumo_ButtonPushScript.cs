@@ -5,16 +5,13 @@ namespace Lumo.Game.Behaviours;
 /// <summary>Attaches the icon style sheet "Lumo_icons" and marks the first slot button with its class.</summary>
 public sealed class Lumo_ButtonPushScript : Behaviour
 {
-    public const string SheetName = "Lumo_icons";
-    public const string ClassName = "ButtonItem1";
-
     protected override void Start()
     {
-        if (Game.LoadStyleSheetResource(SheetName) is { } sheet)
+        if (Game.LoadStyleSheetResource("Lumo_icons") is { } sheet)
         {
             Document.AddStyleSheet(sheet);
         }
 
-        Document.Root.Query("ButtonItem1")?.AddToClassList(ClassName);
+        Document.Root.Query("ButtonItem1")?.AddToClassList("ButtonItem1");
     }
 }

@@ -8,9 +8,9 @@ namespace Lumo.Game.Behaviours;
 /// </summary>
 public sealed class Lumo_CameraSettings : Behaviour
 {
-    public const float TargetAspect = 0.5625f;
-
     public static Lumo_CameraSettings? instance;
+
+    public const float TargetAspect = 0.5625f;
 
     public int StartWidth = 720;
     public int StartHeight = 1280;

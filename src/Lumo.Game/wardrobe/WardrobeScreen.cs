@@ -46,6 +46,9 @@ public abstract class WardrobeScreen : Behaviour
     /// <summary>The slot button found when the screen was enabled (held, never read back).</summary>
     public Button? ButtonOf(int slot) => buttons[slot];
 
+    /// <summary>A slot's state, for the named state fields of each character's screen.</summary>
+    protected ref int StateField(int slot) => ref states[slot];
+
     protected IPreferences Prefs => Game.Preferences;
 
     protected Element Root => Document.Root;

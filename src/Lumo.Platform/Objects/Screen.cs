@@ -12,9 +12,15 @@ public sealed class Screen
 
     public int RequestCount { get; private set; }
 
+    /// <summary>Every request since the host last took one, in the order made; the last one wins.</summary>
+    public IReadOnlyList<(int Width, int Height, bool FullScreen)> FrameRequests => frameRequests;
+
+    private readonly List<(int Width, int Height, bool FullScreen)> frameRequests = [];
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         PendingResolution = (width, height, fullScreen);
+        frameRequests.Add((width, height, fullScreen));
         RequestCount++;
     }
 
@@ -23,6 +29,7 @@ public sealed class Screen
     {
         var request = PendingResolution;
         PendingResolution = null;
+        frameRequests.Clear();
         if (request is { } r && (r.Width != Width || r.Height != Height))
         {
             return request;

@@ -45,7 +45,7 @@ public sealed class DrawList
         if (element.BackgroundImage is { } picture && (opacity > 0f || hiddenToo))
         {
             // The tint is stored as authored (256 stays 256); only here is it brought into range.
-            var tint = element.BackgroundImageTint.Clamped;
+            var tint = element.BackgroundImageTint.Clamped();
             var alpha = tint.A * opacity;
             var box = letterbox.ToWindow(own.Box(element));
             var flipX = box.W < 0f;

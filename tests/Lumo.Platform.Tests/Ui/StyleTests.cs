@@ -39,7 +39,7 @@ public sealed class StyleTests
         e.Style.BackgroundImageTint = new Color(256f, 256f, 256f, 256f);
 
         Assert.Equal(new Color(256f, 256f, 256f, 256f), e.BackgroundImageTint);
-        Assert.Equal(Color.White, e.BackgroundImageTint.Clamped);
+        Assert.Equal(Color.White, e.BackgroundImageTint.Clamped());
     }
 
     [Fact]

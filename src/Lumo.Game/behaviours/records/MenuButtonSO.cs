@@ -2,12 +2,6 @@ using Lumo.Platform;
 
 namespace Quiz;
 
-/// <summary>A description a project can author; nothing in the game reads it.</summary>
-public class DescriptionSO
-{
-    protected string m_Description = string.Empty;
-}
-
 /// <summary>A menu button record a project can author; nothing in the game reads it.</summary>
 public class MenuButtonSO
 {
