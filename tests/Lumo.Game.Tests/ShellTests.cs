@@ -51,9 +51,16 @@ public sealed class MusicTests
         var game = new TestGame();
         game.Click("Music");
         var music = game.Game.Find("BGMusic")!;
+        game.Game.Mixer.Mix(new float[9600]);
+        var playedSoFar = music.AudioSource!.Position;
 
         game.Click("CelestineButton");
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
+
+        // The new screen reads the stored setting on enabling, applies it on its first frame, and the
+        // music plays on from where it was.
+        Assert.Equal(["info: 1", "info: music dont zero"], game.Lines.Where(l => l is "info: 1" or "info: music dont zero").TakeLast(2));
+        Assert.Equal(playedSoFar, music.AudioSource.Position);
         game.Game.LoadScene("Lumo_PrototypeScene");
         game.Step();
         game.Click("NextCharacter");
