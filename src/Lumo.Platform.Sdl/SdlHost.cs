@@ -356,7 +356,10 @@ public sealed unsafe class SdlHost : IDisposable
 
     private void DispatchFinger(Game game, SDL_EventType type, SDL_TouchFingerEvent finger)
     {
-        if (finger.touchID == SDL_MOUSE_TOUCHID)
+        // Mouse and pen presses also arrive as touches, and a trackpad's touches are not places in the
+        // window: only a touch screen's fingers are taken here.
+        if (finger.touchID == SDL_MOUSE_TOUCHID || finger.touchID == SDL_PEN_TOUCHID
+            || SDL_GetTouchDeviceType(finger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT)
         {
             return;
         }
@@ -374,9 +377,16 @@ public sealed unsafe class SdlHost : IDisposable
             fingers[finger.fingerID] = id;
             game.Dispatcher.PointerDown(x, y, id);
         }
-        else if (fingers.Remove(finger.fingerID, out var id) && type == SDL_EventType.SDL_EVENT_FINGER_UP)
+        else if (fingers.Remove(finger.fingerID, out var id))
         {
-            game.Dispatcher.PointerUp(x, y, id);
+            if (type == SDL_EventType.SDL_EVENT_FINGER_UP)
+            {
+                game.Dispatcher.PointerUp(x, y, id);
+            }
+            else
+            {
+                game.Dispatcher.Cancel(id, x, y);
+            }
         }
     }
 

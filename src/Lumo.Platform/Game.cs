@@ -69,11 +69,13 @@ public sealed class Game
     {
         get
         {
+            // Indexed: this runs every frame, and a foreach over the read-only lists would allocate.
             foreach (var o in objects)
             {
-                foreach (var b in o.Behaviours)
+                var behaviours = o.Behaviours;
+                for (var i = 0; i < behaviours.Count; i++)
                 {
-                    if (b.Enabled && !b.Started && !o.IsDestroyed)
+                    if (behaviours[i].Enabled && !behaviours[i].Started && !o.IsDestroyed)
                     {
                         return true;
                     }

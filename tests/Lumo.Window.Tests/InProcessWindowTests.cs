@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lumo.Game;
 using Lumo.Platform;
 using Lumo.Platform.Sdl;
 
@@ -52,24 +53,27 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
-    public void A_steady_frame_allocates_nothing()
+    public void A_steady_frame_of_Celestine_allocates_nothing()
     {
-        using var temp = new TempFolder();
-        TestGameFiles.Write(temp.Path, TestGameFiles.Document(CellGameRun.CellElements()), """<audio clip="audio/tone.wav" loop="true" playOnAwake="true" volume="1"/>""");
         var log = new MemoryLog();
         InProcess.UseDrivers("offscreen");
         using var host = SdlHost.TryCreate(log, out var error);
         Assert.True(host is not null, error);
-        var game = new Lumo.Platform.Game(new AssetStore(temp.Path, log, host.AudioDecoders), new MemoryPreferences(), log, new BehaviourCatalog(), host.UrlOpener);
+        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
+        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
         host.SyncScreen(game.Screen);
-        Assert.True(game.LoadSceneNow(TestGameFiles.SceneName));
-        host.Run(game, maxFrames: 20);
+        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
+        game.Preferences.SetInt("musicCount", 1);
+        for (var frame = 0; frame < 1000 && (frame < 20 || host.IsPrefetching); frame++)
+        {
+            host.Run(game, maxFrames: 1);
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(game, maxFrames: 60);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(80, game.Frame);
+        Assert.False(host.IsPrefetching);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
     }
 }

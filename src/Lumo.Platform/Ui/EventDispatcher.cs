@@ -26,6 +26,8 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
 
     public void PointerDown(float x, float y, int pointerId = 0)
     {
+        // A second press of a pointer whose release never came: that release is taken as lost first.
+        Cancel(pointerId, x, y);
         var target = HitTest(x, y);
         if (target is null)
         {
@@ -75,6 +77,21 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
         if (ReferenceEquals(over, pressTarget))
         {
             Click(over, x, y, pointerId);
+        }
+    }
+
+    /// <summary>
+    /// Ends a press that will never be released (a touch the system took back): the captured button gets
+    /// its pointer-up, so it drops its pressed look, but no click.
+    /// </summary>
+    public void Cancel(int pointerId, float x = float.NaN, float y = float.NaN)
+    {
+        pressed.Remove(pointerId);
+        if (captures.Remove(pointerId, out var captured) && IsLive(captured))
+        {
+            upEvent.Reset(captured, x, y, pointerId);
+            BuildPath(captured);
+            Bubble(upEvent);
         }
     }
 

@@ -17,12 +17,9 @@ public sealed class UiDump(TextWriter output)
     public bool WriteIfChanged(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
     {
         var changed = scene != lastScene || lastWindow != (windowWidth, windowHeight) || seen.Count != documents.Count;
-        foreach (var d in documents)
+        for (var i = 0; i < documents.Count && !changed; i++)
         {
-            if (!seen.TryGetValue(d, out var version) || version != d.Version)
-            {
-                changed = true;
-            }
+            changed = !seen.TryGetValue(documents[i], out var version) || version != documents[i].Version;
         }
 
         if (!changed)

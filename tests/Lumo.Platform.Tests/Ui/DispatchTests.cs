@@ -76,6 +76,21 @@ public sealed class DispatchTests
     }
 
     [Fact]
+    public void A_press_that_is_never_released_lets_the_button_go_without_a_click()
+    {
+        // A touch the system took back, and a pointer pressed again with its release lost on the way.
+        dispatcher.PointerDown(200, 200, pointerId: 1);
+        calls.Clear();
+        dispatcher.Cancel(1);
+        Assert.Equal(["up button", "up panel", "up root"], calls);
+
+        dispatcher.PointerDown(200, 200);
+        calls.Clear();
+        dispatcher.PointerDown(700, 200);
+        Assert.Equal(["up button", "up panel", "up root", "down-trickle root", "down-trickle plain", "down plain", "down root"], calls);
+    }
+
+    [Fact]
     public void A_plain_element_is_clicked_only_when_press_and_release_land_on_it()
     {
         dispatcher.PointerDown(700, 200);
