@@ -283,7 +283,9 @@ public sealed unsafe class SdlHost : IDisposable
         pictures?.Dispose();
         rasterizer?.Dispose();
         rasterizer = new SvgRasterizer(assets);
-        pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets));
+        var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
+        var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
+        pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
         prefetch = new ScenePrefetch<SdlTexture>(pictures);
         picturesFrom = assets;
     }

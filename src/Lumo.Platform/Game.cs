@@ -147,6 +147,12 @@ public sealed class Game
     public IReadOnlyList<UiDocument> PrepareScene(string scene) =>
         sceneFiles.TryGetValue(scene, out var file) ? Assets.PrepareScene(scene, file) : [];
 
+    /// <summary>The pictures authored on the behaviours of a scene: ones a behaviour may put on a button later.</summary>
+    public IReadOnlyList<string> PictureFieldsOf(string scene) =>
+        sceneFiles.TryGetValue(scene, out var file)
+            ? [.. Assets.LoadScene(scene, file).Objects.SelectMany(o => o.Behaviours).SelectMany(b => b.Fields).Where(f => f.Kind == "picture").Select(f => f.Value).Distinct()]
+            : [];
+
     /// <summary>Runs steps 2 to 4 of a frame.</summary>
     public void Step()
     {

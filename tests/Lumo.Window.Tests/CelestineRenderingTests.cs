@@ -104,6 +104,31 @@ public sealed class CelestineRenderingTests : IDisposable
         Assert.Equal(before, host.PicturesRasterised);
     }
 
+    [Fact]
+    public void Once_her_screen_has_been_up_a_moment_no_press_waits_for_a_picture()
+    {
+        var game = Open(new MemoryPreferences());
+        for (var frame = 0; host.IsPrefetching && frame < 1000; frame++)
+        {
+            host.Run(game, maxFrames: 1);
+        }
+
+        var before = host.PicturesRasterised;
+        foreach (var name in new[] { "ButtonItem1", "ButtonItem9", "ButtonItem3" })
+        {
+            // The press puts the pressed picture on the button; the view swap shows the hidden front view.
+            var button = game.Documents.Select(d => d.Root.Query(name)).Single(b => b is not null)!;
+            var box = CanvasTransform.Of(button).Box(button);
+            game.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
+            host.Run(game, maxFrames: 1);
+            game.Dispatcher.PointerUp(box.X + (box.W / 2), box.Y + (box.H / 2));
+            host.Run(game, maxFrames: 1);
+        }
+
+        Assert.True(game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root.Query("MainCharacter")!.Display == DisplayStyle.Flex);
+        Assert.Equal(before, host.PicturesRasterised);
+    }
+
     private static int ChangedPixels(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));

@@ -45,13 +45,20 @@ public sealed class CachedPicture<TTexture>(string path, RasterTrim trim, TTextu
 /// held for <see cref="SettleFrames"/> frames. Textures not drawn for a while are freed.
 /// </para>
 /// </summary>
-public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTextures<TTexture> textures) : IDisposable
+public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTextures<TTexture> textures, int maxSide = PictureCache<TTexture>.DefaultMaxSide) : IDisposable
     where TTexture : class
 {
     public const int SettleFrames = 10;
 
-    /// <summary>The largest side a picture is rasterised at; a bigger box stretches it.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>The largest side a picture is rasterised at unless the back end allows less; a bigger box stretches it.</summary>
+    public const int DefaultMaxSide = 4096;
+
+    // Settled sizes are rasterised anew only while a frame has spent less than this on rasters, so a
+    // resize that settles every picture at once spreads the work over several frames.
+    private static readonly long RasterBudget = System.Diagnostics.Stopwatch.Frequency * 6 / 1000;
+
+    private readonly int maxSide = Math.Max(1, maxSide);
+    private long rasterTicksThisFrame;
 
     private const int SweepInterval = 120;
     private const int KeepUnusedFrames = 600;
@@ -72,6 +79,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     public void BeginFrame()
     {
         frame++;
+        rasterTicksThisFrame = 0;
         if (frame % SweepInterval == 0)
         {
             Sweep();
@@ -103,16 +111,14 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             count = seen.LastFrame == frame ? seen.Frames : seen.LastFrame == frame - 1 ? seen.Frames + 1 : 1;
         }
 
-        if (count >= SettleFrames)
+        if (count >= SettleFrames && rasterTicksThisFrame < RasterBudget)
         {
             wanted.Remove(key);
-            return TryRasterize(key, out picture);
+            return TryRasterize(key, out picture) || TryNearest(sizes, key, out picture);
         }
 
         wanted[key] = (count, frame);
-        picture = Nearest(sizes, key.Item2, key.Item3);
-        picture.LastUsed = frame;
-        return true;
+        return TryNearest(sizes, key, out picture);
     }
 
     /// <summary>
@@ -149,7 +155,14 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         wanted.Clear();
     }
 
-    private static int PixelSide(float size) => (int)Math.Clamp(MathF.Round(size), 1f, MaxSide);
+    private int PixelSide(float size) => (int)Math.Clamp(MathF.Round(size), 1f, maxSide);
+
+    private bool TryNearest(List<CachedPicture<TTexture>> sizes, (string Path, int W, int H) key, out CachedPicture<TTexture> picture)
+    {
+        picture = Nearest(sizes, key.W, key.H);
+        picture.LastUsed = frame;
+        return true;
+    }
 
     private static CachedPicture<TTexture> Nearest(List<CachedPicture<TTexture>> sizes, int width, int height)
     {
@@ -172,18 +185,16 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     {
         picture = null!;
         Rasterised++;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
         if (raster is null)
         {
             return false;
         }
 
+        // A texture the back end could not make is kept as nothing to draw, not tried again every frame.
         var texture = raster.Trim.IsEmpty ? null : textures.Create(raster);
-        if (texture is null && !raster.Trim.IsEmpty)
-        {
-            return false;
-        }
-
+        rasterTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         picture = new CachedPicture<TTexture>(key.Path, raster.Trim, texture)
         {
             LastUsed = frame,

@@ -1,9 +1,10 @@
 namespace Lumo.Platform;
 
 /// <summary>
-/// Readies the scenes the current one may open (<see cref="Game.NextScenes"/>) in the host's idle time:
-/// their files are read and their pictures rasterised at the size they will be drawn, one picture at a
-/// time, so that a move to one of them shows it complete on the very next frame.
+/// Readies pictures in the host's idle time, one at a time, at the size they will be drawn: those of the
+/// live screen that are not drawn yet (hidden layers, the pictures its behaviours put on buttons), and
+/// those of the scenes it may open (<see cref="Game.NextScenes"/>), whose files are read as well. So
+/// neither a click nor a move to the next screen waits for a picture.
 /// </summary>
 public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     where TTexture : class
@@ -11,10 +12,11 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     private readonly DrawList drawList = new();
     private readonly Queue<(string Path, float W, float H)> pending = new();
     private readonly List<CachedPicture<TTexture>> ready = [];
+    private readonly HashSet<(string, float, float)> planned = [];
     private int plannedVersion = -1;
     private (int W, int H) plannedSize;
 
-    /// <summary>Pictures rasterised and held for the next scenes.</summary>
+    /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
     public int ReadyCount => ready.Count;
 
     /// <summary>Whether pictures are still waiting to be rasterised.</summary>
@@ -22,8 +24,9 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
 
     /// <summary>
     /// Call once per frame after presenting, with the window's settled size in pixels. Plans anew when
-    /// the next scenes or the size changed, then rasterises pictures while <paramref name="haveTime"/>
-    /// says so (at least one a frame while any wait). Returns at once, allocating nothing, when all is ready.
+    /// the scene, the next scenes or the size changed, then rasterises pictures while
+    /// <paramref name="haveTime"/> says so (at least one a frame while any wait). Allocates nothing once
+    /// all is ready.
     /// </summary>
     public void Step(Game game, int width, int height, Func<bool> haveTime)
     {
@@ -58,19 +61,67 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         plannedSize = (width, height);
         pending.Clear();
         ready.Clear();
-        var seen = new HashSet<(string, float, float)>();
+        planned.Clear();
+        if (game.CurrentScene is { } current)
+        {
+            Add(game.Documents, game.PictureFieldsOf(current), width, height);
+        }
+
         foreach (var scene in game.NextScenes)
         {
-            drawList.Build(game.PrepareScene(scene), width, height, hiddenToo: true);
-            for (var i = 0; i < drawList.Count; i++)
+            Add(game.PrepareScene(scene), game.PictureFieldsOf(scene), width, height);
+        }
+    }
+
+    private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height)
+    {
+        drawList.Build(documents, width, height, hiddenToo: true);
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            Enqueue(drawList[i].PicturePath, drawList[i].Box.W, drawList[i].Box.H);
+        }
+
+        // A behaviour's pictures go on buttons; each is readied at the size of every kind of button.
+        if (buttonPictures.Count == 0)
+        {
+            return;
+        }
+
+        var letterbox = Letterbox.For(width, height);
+        var sizes = new HashSet<(float, float)>();
+        void Visit(Element element)
+        {
+            if (element is Button button)
             {
-                var item = drawList[i];
-                var job = (item.PicturePath, item.Box.W, item.Box.H);
-                if (seen.Add(job))
-                {
-                    pending.Enqueue(job);
-                }
+                var box = letterbox.ToWindow(CanvasTransform.Of(button).Box(button));
+                sizes.Add((MathF.Abs(box.W), MathF.Abs(box.H)));
             }
+
+            foreach (var child in element.Children)
+            {
+                Visit(child);
+            }
+        }
+
+        foreach (var document in documents)
+        {
+            Visit(document.Root);
+        }
+
+        foreach (var picture in buttonPictures)
+        {
+            foreach (var (w, h) in sizes)
+            {
+                Enqueue(picture, w, h);
+            }
+        }
+    }
+
+    private void Enqueue(string path, float w, float h)
+    {
+        if (w > 0f && h > 0f && planned.Add((path, w, h)))
+        {
+            pending.Enqueue((path, w, h));
         }
     }
 }
