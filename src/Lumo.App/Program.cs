@@ -33,6 +33,7 @@ public static class Program
 
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         return Run(args, GameCatalog.Create(), Console.Out, Console.Error, quit.Token);
     }
 
@@ -47,6 +48,13 @@ public static class Program
             Description = "Folder for prefs.json and log.txt (default: the user's data folder for the game)",
             HelpName = "DIR",
         };
+        dataDirOption.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+            {
+                result.AddError("--data-dir takes a folder name, not an empty one");
+            }
+        });
         var sceneOption = new Option<string?>("--scene")
         {
             Description = "Start in this scene instead of the first one",
@@ -128,15 +136,15 @@ public static class Program
             return Fatal("cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
         }
 
-        string dataDir;
+        var dataDir = options.DataDir ?? SdlHost.DefaultDataDirectory();
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? SdlHost.DefaultDataDirectory());
+            dataDir = Path.GetFullPath(dataDir);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fatal($"cannot use the data folder {options.DataDir}: {e.Message}");
+            return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
         }
 
         StreamWriter? dumpFile = null;
@@ -176,16 +184,27 @@ public static class Program
             }
         }
 
-        host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
-        var code = ExitOk;
-        if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
+        try
         {
-            code = Fatal(screenshotError ?? $"cannot save the screenshot {screenshot}");
-        }
+            host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
+            if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
+            {
+                return Fatal(screenshotError ?? $"cannot save the screenshot {screenshot}");
+            }
 
-        // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-        preferences.Save();
-        return code;
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            // A fault of ours: the player gets one line and the looks so far are still saved below.
+            log.Warning($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            return Fatal($"the game stopped on an unexpected error: {e.Message}");
+        }
+        finally
+        {
+            // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
+            preferences.Save();
+        }
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

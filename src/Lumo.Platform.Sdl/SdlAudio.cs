@@ -70,9 +70,9 @@ public sealed unsafe class WavDecoder : IAudioDecoder
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    // Top the queue up to this much each frame: enough to ride out a slow frame, little enough that a
-    // press sound follows the press closely.
-    private const int TargetFrames = AudioMixer.SampleRate * 80 / 1000;
+    // Top the queue up to this much, twice a frame (after the step and after the drawing): enough to ride
+    // out a slow frame, little enough that a press sound follows the press closely.
+    private const int TargetFrames = AudioMixer.SampleRate * 50 / 1000;
     private const int MaxSilentFrames = AudioMixer.SampleRate / 10;
     private const int BytesPerFrame = AudioMixer.Channels * sizeof(float);
 

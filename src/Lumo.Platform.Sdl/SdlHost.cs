@@ -108,13 +108,23 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         var (width, height) = InitialWindowSize(usable.w, usable.h);
-        var window = SDL_CreateWindow(Title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var window = SDL_CreateWindow(Title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (window == null)
         {
             error = $"cannot open the window: {SDL_GetError()}";
             SDL_Quit();
             return null;
         }
+
+        // On a high-density screen the same size in points has more pixels: keep the first size within
+        // the largest one in pixels too, so the window does not open larger than the game wants it.
+        var pixelCap = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
+        if (pixelCap < height)
+        {
+            SDL_SetWindowSize(window, pixelCap * 9 / 16, pixelCap);
+        }
+
+        SDL_ShowWindow(window);
 
         // The offscreen driver's GL surfaces keep their first size when the window is resized; its
         // software renderer follows the window.
@@ -141,6 +151,20 @@ public sealed unsafe class SdlHost : IDisposable
         var fitHeight = Math.Min(usableHeight * 9 / 10, usableWidth * 95 / 100 * 16 / 9);
         var height = Math.Clamp(fitHeight, SmallestWindowHeight, LargestWindowHeight) / SizeStep * SizeStep;
         return (height * 9 / 16, height);
+    }
+
+    /// <summary>
+    /// The window height in points that keeps a window of <paramref name="height"/> points within
+    /// 1280 pixels at this many pixels per point, in steps of 16 points.
+    /// </summary>
+    public static int CapForPixelDensity(int height, float pixelsPerPoint)
+    {
+        if (!(pixelsPerPoint > 1f) || height * pixelsPerPoint <= LargestWindowHeight)
+        {
+            return height;
+        }
+
+        return Math.Max(SizeStep, (int)(LargestWindowHeight / pixelsPerPoint) / SizeStep * SizeStep);
     }
 
     /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>
@@ -179,12 +203,14 @@ public sealed unsafe class SdlHost : IDisposable
             }
 
             game.Step();
+
+            // Sounds started by this frame's presses go out before the drawing, which may be slow.
+            audio.TopUp(game.Mixer);
             ApplyResolutionRequest(game.Screen);
             if (game.HasPendingFirstFrames)
             {
                 // A scene has just been built and restores its look on its first frame: show that
                 // frame instead of this one, right away.
-                audio.TopUp(game.Mixer);
                 frames++;
                 continue;
             }

@@ -30,6 +30,7 @@ public sealed partial class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
+    [InlineData("--data-dir", "")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
     public void Bad_arguments_exit_2_with_one_line(params string[] args)

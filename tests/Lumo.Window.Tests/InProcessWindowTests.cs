@@ -14,9 +14,44 @@ public sealed class AskForSize : Behaviour
     protected override void Update() => Game.Screen.SetResolution(Width, Height, false);
 }
 
+/// <summary>Sets a preference, then fails on its third frame, as a fault in a behaviour would.</summary>
+public sealed class FailOnThirdFrame : Behaviour
+{
+    private int frames;
+
+    protected override void Start() => Game.Preferences.SetInt("beforeTheFault", 7);
+
+    protected override void Update()
+    {
+        if (++frames == 3)
+        {
+            throw new InvalidOperationException("a fault\non two lines");
+        }
+    }
+}
+
 [Collection(InProcessCollection.Name)]
 public sealed class InProcessWindowTests
 {
+    [Fact]
+    public void An_unexpected_error_exits_1_with_one_line_and_the_preferences_still_saved()
+    {
+        using var temp = new TempFolder();
+        var assets = temp.File("assets");
+        TestGameFiles.Write(assets, TestGameFiles.Document(string.Empty), """<behaviour type="FailOnThirdFrame"/>""");
+        var catalog = new BehaviourCatalog();
+        catalog.Register(() => new FailOnThirdFrame());
+        var data = temp.File("data");
+
+        var (code, error) = InProcess.Run("offscreen", assets, catalog, ["--frames", "40", "--data-dir", data]);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("lumo-dressup: the game stopped on an unexpected error: a fault on two lines", line, StringComparison.Ordinal);
+        Assert.Contains("\"beforeTheFault\": 7", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+        Assert.Contains("warning: the game stopped on an unexpected error: InvalidOperationException: a fault on two lines", File.ReadAllText(Path.Combine(data, "log.txt")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_size_request_is_clamped_to_the_display_and_the_canvas_is_letterboxed_in_it()
     {
