@@ -38,9 +38,7 @@ public sealed class InProcessWindowTests
     {
         using var temp = new TempFolder();
         var assets = temp.File("assets");
-        TestGameFiles.Write(assets, TestGameFiles.Document(string.Empty), """<behaviour type="FailOnThirdFrame"/>""");
-        var catalog = new BehaviourCatalog();
-        catalog.Register(() => new FailOnThirdFrame());
+        var catalog = TestGameFiles.WriteWith<FailOnThirdFrame>(assets, string.Empty);
         var data = temp.File("data");
 
         var (code, error) = InProcess.Run("offscreen", assets, catalog, ["--frames", "40", "--data-dir", data]);
@@ -57,12 +55,9 @@ public sealed class InProcessWindowTests
     {
         using var temp = new TempFolder();
         var assets = temp.File("assets");
-        TestGameFiles.Write(
+        var catalog = TestGameFiles.WriteWith<AskForSize>(
             assets,
-            TestGameFiles.Document("""<Element name="Full" style="left: 0px; top: 0px; width: 1080px; height: 1920px; background-image: url(art/red.svg)"/>"""),
-            """<behaviour type="AskForSize"/>""");
-        var catalog = new BehaviourCatalog();
-        catalog.Register(() => new AskForSize());
+            """<Element name="Full" style="left: 0px; top: 0px; width: 1080px; height: 1920px; background-image: url(art/red.svg)"/>""");
         var shot = temp.File("shot.png");
         var dump = temp.File("dump.jsonl");
 

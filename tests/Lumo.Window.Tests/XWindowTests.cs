@@ -27,12 +27,9 @@ public sealed class XWindowTests
 
         using var temp = new TempFolder();
         var assets = temp.File("assets");
-        TestGameFiles.Write(
+        var catalog = TestGameFiles.WriteWith<MarkClicks>(
             assets,
-            TestGameFiles.Document("""<Button name="Target" style="left: 340px; top: 810px; width: 400px; height: 300px; background-image: url(art/red.svg)"/>"""),
-            """<behaviour type="MarkClicks"/>""");
-        var catalog = new BehaviourCatalog();
-        catalog.Register(() => new MarkClicks());
+            """<Button name="Target" style="left: 340px; top: 810px; width: 400px; height: 300px; background-image: url(art/red.svg)"/>""");
         var dump = temp.File("dump.jsonl");
         InProcess.SetNativeEnvironment("DISPLAY", display.Display);
         InProcess.SetNativeEnvironment("XAUTHORITY", display.Authority);

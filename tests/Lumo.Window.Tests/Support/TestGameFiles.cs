@@ -28,6 +28,19 @@ public static class TestGameFiles
         File.WriteAllBytes(wav, ToneWav(22050, 0.5));
     }
 
+    /// <summary>
+    /// The one-scene game with the given elements and one behaviour of type <typeparamref name="T"/> on its
+    /// object; the catalog that makes it.
+    /// </summary>
+    public static Lumo.Platform.BehaviourCatalog WriteWith<T>(string assetsRoot, string elements)
+        where T : Lumo.Platform.Behaviour, new()
+    {
+        Write(assetsRoot, Document(elements), $"""<behaviour type="{typeof(T).Name}"/>""");
+        var catalog = new Lumo.Platform.BehaviourCatalog();
+        catalog.Register(() => new T());
+        return catalog;
+    }
+
     /// <summary>A canvas-sized document root holding the given elements.</summary>
     public static string Document(string elements) =>
         $"""<Document style="left: 0px; top: 0px; width: 1080px; height: 1920px">{elements}</Document>""";
