@@ -197,7 +197,10 @@ public sealed unsafe class SdlHost : IDisposable
         {
             frameStart = SDL_GetTicksNS();
             SyncScreen(game.Screen);
-            if (!DispatchEvents(game))
+
+            // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
+            // so a quick press lands on the screen as it restores itself, not on its bare wiring.
+            if (!game.HasPendingFirstFrames && !DispatchEvents(game))
             {
                 break;
             }

@@ -83,6 +83,41 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
+    public unsafe void A_click_that_arrives_while_a_screen_opens_finds_it_restored()
+    {
+        var log = new MemoryLog();
+        InProcess.UseDrivers("offscreen");
+        using var host = SdlHost.TryCreate(log, out var error);
+        Assert.True(host is not null, error);
+        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
+        var preferences = new MemoryPreferences();
+        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), preferences, log, GameCatalog.Create(), host.UrlOpener);
+        host.SyncScreen(game.Screen);
+        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
+
+        // Press and release on slot 3 before the screen has had its first frame.
+        var button = game.Documents[0].Query("ButtonItem3")!;
+        var box = Letterbox.For(game.Screen.Width, game.Screen.Height).ToWindow(CanvasTransform.Of(button).Box(button));
+        foreach (var type in new[] { SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
+        {
+            var e = new SDL.SDL_Event();
+            e.button.type = type;
+            e.button.button = (byte)SDL.SDLButton.SDL_BUTTON_LEFT;
+            e.button.down = type == SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+            e.button.x = box.X + (box.W / 2);
+            e.button.y = box.Y + (box.H / 2);
+            Assert.True(SDL.SDL3.SDL_PushEvent(&e));
+        }
+
+        host.Run(game, maxFrames: 3);
+
+        // The first frame restores slot 3 as worn; only then does the click take it off.
+        Assert.Equal(1, preferences.GetInt("countItem3_C"));
+        Assert.Equal(0f, game.Documents[0].Query("item10_t")!.BackgroundImageTint.A);
+        Assert.Single(log.Entries, e => e.Text == "Flier under up is visible.");
+    }
+
+    [Fact]
     public void A_steady_frame_of_Celestine_allocates_nothing()
     {
         var log = new MemoryLog();

@@ -14,7 +14,7 @@ public sealed partial class AssetStore
     private readonly ILog log;
     private readonly IReadOnlyList<IAudioDecoder> decoders;
     private readonly Dictionary<string, StyleSheet> sheets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> documentTexts = new(StringComparer.Ordinal);
@@ -142,19 +142,24 @@ public sealed partial class AssetStore
         return sheet;
     }
 
-    /// <summary>A sound, decoded once; a missing or damaged file gives a silent clip and one warning.</summary>
-    public AudioClip LoadClip(string relative)
+    /// <summary>
+    /// A sound, decoded once. A missing or damaged file is one warning and no clip, so the game goes on as
+    /// for a sound that was never given. Without a decoder for its kind (a store without sound) the clip
+    /// is silent.
+    /// </summary>
+    public AudioClip? LoadClip(string relative)
     {
         if (clips.TryGetValue(relative, out var cached))
         {
             return cached;
         }
 
-        var clip = AudioClip.Silent(relative);
+        AudioClip? clip = AudioClip.Silent(relative);
         var full = FullPath(relative);
         if (full is null || !File.Exists(full))
         {
             Report(relative, $"sound '{relative}' not found");
+            clip = null;
         }
         else if (decoders.FirstOrDefault(d => d.CanDecode(relative)) is { } decoder)
         {
@@ -166,6 +171,7 @@ public sealed partial class AssetStore
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Report(relative, $"sound '{relative}' could not be decoded: {e.Message}");
+                clip = null;
             }
         }
 

@@ -45,10 +45,16 @@ public sealed class BehaviourCatalog
             return;
         }
 
+        if (field.Kind == "sound" && info.FieldType == typeof(AudioClip))
+        {
+            // A sound that cannot be loaded has been reported already; the field stays without one.
+            info.SetValue(behaviour, game.Assets.LoadClip(field.Value));
+            return;
+        }
+
         object? value = (field.Kind, Type.GetTypeCode(info.FieldType)) switch
         {
             ("picture", _) when info.FieldType == typeof(Picture) => new Picture(field.Value),
-            ("sound", _) when info.FieldType == typeof(AudioClip) => game.Assets.LoadClip(field.Value),
             ("template", _) when info.FieldType == typeof(GameObject) => game.TemplateObject(field.Value),
             ("value", TypeCode.Int32) when int.TryParse(field.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
             ("value", TypeCode.Single) when float.TryParse(field.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,

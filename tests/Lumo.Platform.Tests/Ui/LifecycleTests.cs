@@ -61,6 +61,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, game.Objects.Count);
     }
 
+    [Fact]
+    public void A_sound_file_that_is_missing_is_one_warning_and_leaves_the_field_without_a_clip()
+    {
+        Write("scenes/scenes.xml", """<scenes><scene name="One" file="scenes/one.xml"/></scenes>""");
+        Write("scenes/one.xml", """<scene><object name="a"><behaviour type="Sounds"><sound field="clip" src="audio/gone.wav"/></behaviour></object><object name="b"><behaviour type="Sounds"><sound field="clip" src="audio/gone.wav"/></behaviour></object></scene>""");
+        var catalog = new BehaviourCatalog();
+        catalog.Register("Sounds", () => new Sounds());
+        var log = new MemoryLog();
+        var game = new Game(new AssetStore(root, log), new MemoryPreferences(), log, catalog);
+
+        game.LoadSceneNow("One");
+
+        Assert.All(game.Objects, o => Assert.Null(o.GetBehaviour<Sounds>()!.clip));
+        var warning = Assert.Single(log.Entries, e => e.Level == "warning");
+        Assert.Contains("'audio/gone.wav'", warning.Text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../secret.css")]
     [InlineData("/etc/passwd")]
@@ -78,6 +95,11 @@ public sealed class LifecycleTests : IDisposable
         var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
+    }
+
+    private sealed class Sounds : Behaviour
+    {
+        public AudioClip? clip = AudioClip.Silent("before binding");
     }
 
     private sealed class Recorder(List<string> calls) : Behaviour
