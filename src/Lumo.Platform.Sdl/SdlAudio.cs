@@ -91,6 +91,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the default playback device, or returns a silent output with one warning.</summary>
     public static AudioOutput Open(ILog log)
     {
+        QuietAlsa();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             log.Warning($"no sound: the audio system could not start ({SDL_GetError()})");
@@ -108,6 +109,29 @@ internal sealed unsafe class AudioOutput : IDisposable
 
         SDL_ResumeAudioStreamDevice(stream);
         return new AudioOutput(stream);
+    }
+
+    /// <summary>
+    /// ALSA prints its own lines to standard error when it finds no device; SDL's error says the same, and
+    /// goes into the one warning instead.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()
+            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            return;
+        }
+
+        // The library stays loaded: SDL opens the same one, and the handler must outlive it.
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // ALSA's handler takes a format and variadic arguments; none of them is read here.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     public void TopUp(AudioMixer mixer)

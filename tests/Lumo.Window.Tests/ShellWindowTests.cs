@@ -24,14 +24,19 @@ public sealed class ShellWindowTests
         Assert.Equal(0, game.Terminate());
     }
 
-    [SkippableFact]
-    public void Without_a_sound_device_the_game_runs_silent_and_the_music_toggle_still_works()
+    [SkippableTheory]
+    [InlineData("no-such-device")]
+    [InlineData("alsa")]
+    public void Without_a_sound_device_the_game_runs_silent_and_the_music_toggle_still_works(string audioDriver)
     {
         using var display = VirtualDisplay.Start();
 
         using var temp = new TempFolder();
         var data = temp.File("data");
-        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), environment: new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "no-such-device" });
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), environment: new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = audioDriver });
+        // The sound device is opened before the window line is written.
+        game.WaitForOutput(l => l.StartsWith("info: window", StringComparison.Ordinal), "the window line");
+        Skip.If(audioDriver == "alsa" && !game.Output.Any(l => l.StartsWith("warning: no sound", StringComparison.Ordinal)), "this machine has a sound card");
         game.Click("Music");
         game.WaitFor(f => f.Shows("Music") && !f.Shows("Music_Back"), "the music toggle on");
         game.Click("CelestineButton");
@@ -42,6 +47,7 @@ public sealed class ShellWindowTests
 
         var warnings = game.Output.Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)).ToList();
         Assert.StartsWith("warning: no sound", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Empty(game.Errors);
         Assert.Contains("\"musicCount\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 

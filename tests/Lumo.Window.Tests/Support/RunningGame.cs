@@ -64,6 +64,7 @@ public sealed partial class RunningGame : IDisposable
     private readonly Process process;
     private readonly VirtualDisplay display;
     private readonly ConcurrentQueue<string> output = new();
+    private readonly ConcurrentQueue<string> errors = new();
     private readonly string dumpPath;
     private int linesSeen;
 
@@ -80,7 +81,13 @@ public sealed partial class RunningGame : IDisposable
                 output.Enqueue(e.Data);
             }
         };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                errors.Enqueue(e.Data);
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
@@ -98,6 +105,9 @@ public sealed partial class RunningGame : IDisposable
 
     /// <summary>The lines the game has written to standard output so far.</summary>
     public IReadOnlyList<string> Output => [.. output];
+
+    /// <summary>The lines written to standard error so far, the game's own and its libraries'.</summary>
+    public IReadOnlyList<string> Errors => [.. errors];
 
     /// <summary>
     /// Starts the program on the display with the given data folder; the sound goes to
