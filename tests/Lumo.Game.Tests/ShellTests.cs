@@ -287,6 +287,10 @@ public sealed class PrototypeTests
     {
         var game = new TestGame(scene: "Lumo_PrototypeScene");
 
+        // The screen opens on the front view alone, as authored.
+        Assert.Equal(DisplayStyle.None, game.Element("MainCharacter_back").Display);
+        Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter").Display);
+
         game.Click("ButtonItem9");
         Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter_back").Display);
         Assert.Equal(DisplayStyle.None, game.Element("MainCharacter").Display);
