@@ -43,9 +43,12 @@ public sealed unsafe class SdlHost : IDisposable
     private float pixelsPerPointX = 1f;
     private float pixelsPerPointY = 1f;
 
-    // The last resolution request sent to the window, and the size it led to once the window settled:
-    // asking again for the same thing while nothing has changed would only fight the window manager.
+    // The last resolution request sent to the window, the size the window had then, and the size it
+    // settled at. A window that stayed where it was has been refused the size by the window manager:
+    // asking again would only fight it. One that moved elsewhere (the player went on dragging) is asked
+    // again.
     private (int W, int H)? askedSize;
+    private (int W, int H) askedFrom;
     private (int W, int H)? askedSizeResult;
     private bool? askedFullScreen;
     private (int W, int H) lastSeenSize;
@@ -488,13 +491,21 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         var target = (Math.Max(width, 1), Math.Max(height, 1));
-        if (askedSize == target && (askedSizeResult is null || askedSizeResult == current))
+        int pointsW, pointsH;
+        SDL_GetWindowSize(window, &pointsW, &pointsH);
+        if (target == (pointsW, pointsH))
+        {
+            return;
+        }
+
+        if (askedSize == target && (askedSizeResult is null || (askedSizeResult == current && current == askedFrom)))
         {
             return;
         }
 
         SDL_SetWindowSize(window, target.Item1, target.Item2);
         askedSize = target;
+        askedFrom = current;
         askedSizeResult = null;
         sameSizeFrames = 0;
     }

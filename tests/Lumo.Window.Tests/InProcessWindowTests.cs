@@ -118,6 +118,35 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
+    public unsafe void A_drag_that_overtakes_the_keepers_request_is_still_brought_back_to_9_by_16()
+    {
+        var log = new MemoryLog();
+        InProcess.UseDrivers("offscreen");
+        using var host = SdlHost.TryCreate(log, out var error);
+        Assert.True(host is not null, error);
+        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
+        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
+        host.SyncScreen(game.Screen);
+        game.LoadSceneNow(game.StartSceneName!);
+        host.Run(game, maxFrames: 5);
+        var start = host.PixelSize;
+        Assert.Equal(start.Width, (int)Math.Round(start.Height * 0.5625));
+        int count;
+        var windows = SDL.SDL3.SDL_GetWindows(&count);
+        var window = windows[0];
+        SDL.SDL3.SDL_free(windows);
+
+        // The player narrows the window; the keeper asks for 9:16 at once, and the player's drag goes
+        // on past that request.
+        SDL.SDL3.SDL_SetWindowSize(window, start.Width - 40, start.Height);
+        host.Run(game, maxFrames: 1);
+        SDL.SDL3.SDL_SetWindowSize(window, start.Width - 80, start.Height);
+        host.Run(game, maxFrames: 30);
+
+        Assert.Equal(start, host.PixelSize);
+    }
+
+    [Fact]
     public void A_steady_frame_of_Celestine_allocates_nothing()
     {
         var log = new MemoryLog();
