@@ -352,6 +352,13 @@ public sealed unsafe class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     SyncScreen(game.Screen);
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                    // The release of a press held now goes to another window or nowhere: let go of it
+                    // here, without a click, so no button stays pressed.
+                    CancelPresses(game);
+                    break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                     // Touches also arrive as mouse events; they are taken as fingers below instead.
@@ -386,6 +393,17 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         return true;
+    }
+
+    private void CancelPresses(Game game)
+    {
+        game.Dispatcher.Cancel(0);
+        foreach (var id in fingers.Values)
+        {
+            game.Dispatcher.Cancel(id);
+        }
+
+        fingers.Clear();
     }
 
     private void DispatchFinger(Game game, SDL_EventType type, SDL_TouchFingerEvent finger)

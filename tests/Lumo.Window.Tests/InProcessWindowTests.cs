@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Lumo.Game;
 using Lumo.Platform;
-using Lumo.Platform.Sdl;
 
 namespace Lumo.Window.Tests;
 
@@ -83,91 +81,75 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
-    public unsafe void A_click_that_arrives_while_a_screen_opens_finds_it_restored()
+    public void A_click_that_arrives_while_a_screen_opens_finds_it_restored()
     {
-        var log = new MemoryLog();
-        InProcess.UseDrivers("offscreen");
-        using var host = SdlHost.TryCreate(log, out var error);
-        Assert.True(host is not null, error);
-        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        var preferences = new MemoryPreferences();
-        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), preferences, log, GameCatalog.Create(), host.UrlOpener);
-        host.SyncScreen(game.Screen);
-        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
 
         // Press and release on slot 3 before the screen has had its first frame.
-        var button = game.Documents[0].Query("ButtonItem3")!;
-        var box = Letterbox.For(game.Screen.Width, game.Screen.Height).ToWindow(CanvasTransform.Of(button).Box(button));
-        foreach (var type in new[] { SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
-        {
-            var e = new SDL.SDL_Event();
-            e.button.type = type;
-            e.button.button = (byte)SDL.SDLButton.SDL_BUTTON_LEFT;
-            e.button.down = type == SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
-            e.button.x = box.X + (box.W / 2);
-            e.button.y = box.Y + (box.H / 2);
-            Assert.True(SDL.SDL3.SDL_PushEvent(&e));
-        }
-
-        host.Run(game, maxFrames: 3);
+        hosted.PushMouse("ButtonItem3", down: true);
+        hosted.PushMouse("ButtonItem3", down: false);
+        hosted.Run(3);
 
         // The first frame restores slot 3 as worn; only then does the click take it off.
-        Assert.Equal(1, preferences.GetInt("countItem3_C"));
-        Assert.Equal(0f, game.Documents[0].Query("item10_t")!.BackgroundImageTint.A);
-        Assert.Single(log.Entries, e => e.Text == "Flier under up is visible.");
+        Assert.Equal(1, hosted.Preferences.GetInt("countItem3_C"));
+        Assert.Equal(0f, hosted.Element("item10_t").BackgroundImageTint.A);
+        Assert.Single(hosted.Log.Entries, e => e.Text == "Flier under up is visible.");
+    }
+
+    [Theory]
+    [InlineData(SDL.SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST)]
+    [InlineData(SDL.SDL_EventType.SDL_EVENT_WINDOW_HIDDEN)]
+    [InlineData(SDL.SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED)]
+    public void A_press_whose_release_goes_elsewhere_is_let_go_without_a_click(SDL.SDL_EventType windowEvent)
+    {
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        hosted.Run(3);
+        var look = hosted.Element("item10_t").BackgroundImageTint;
+
+        hosted.PushMouse("ButtonItem3", down: true);
+        hosted.Run(1);
+        Assert.Equal(1.03f, hosted.Element("Item3").Scale.X);
+        hosted.PushWindowEvent(windowEvent);
+        hosted.Run(1);
+
+        Assert.Equal(1f, hosted.Element("Item3").Scale.X);
+        Assert.Equal(Color.White, hosted.Element("Item3").BackgroundImageTint);
+        Assert.Equal(look, hosted.Element("item10_t").BackgroundImageTint);
     }
 
     [Fact]
     public unsafe void A_drag_that_overtakes_the_keepers_request_is_still_brought_back_to_9_by_16()
     {
-        var log = new MemoryLog();
-        InProcess.UseDrivers("offscreen");
-        using var host = SdlHost.TryCreate(log, out var error);
-        Assert.True(host is not null, error);
-        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
-        host.SyncScreen(game.Screen);
-        game.LoadSceneNow(game.StartSceneName!);
-        host.Run(game, maxFrames: 5);
-        var start = host.PixelSize;
+        using var hosted = new HostedGame();
+        hosted.Run(5);
+        var start = hosted.Host.PixelSize;
         Assert.Equal(start.Width, (int)Math.Round(start.Height * 0.5625));
-        int count;
-        var windows = SDL.SDL3.SDL_GetWindows(&count);
-        var window = windows[0];
-        SDL.SDL3.SDL_free(windows);
 
         // The player narrows the window; the keeper asks for 9:16 at once, and the player's drag goes
         // on past that request.
-        SDL.SDL3.SDL_SetWindowSize(window, start.Width - 40, start.Height);
-        host.Run(game, maxFrames: 1);
-        SDL.SDL3.SDL_SetWindowSize(window, start.Width - 80, start.Height);
-        host.Run(game, maxFrames: 30);
+        SDL.SDL3.SDL_SetWindowSize(hosted.Window, start.Width - 40, start.Height);
+        hosted.Run(1);
+        SDL.SDL3.SDL_SetWindowSize(hosted.Window, start.Width - 80, start.Height);
+        hosted.Run(30);
 
-        Assert.Equal(start, host.PixelSize);
+        Assert.Equal(start, hosted.Host.PixelSize);
     }
 
     [Fact]
     public void A_steady_frame_of_Celestine_allocates_nothing()
     {
-        var log = new MemoryLog();
-        InProcess.UseDrivers("offscreen");
-        using var host = SdlHost.TryCreate(log, out var error);
-        Assert.True(host is not null, error);
-        var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
-        host.SyncScreen(game.Screen);
-        Assert.True(game.LoadSceneNow("Lumo_MainScene_Celestine"));
-        game.Preferences.SetInt("musicCount", 1);
-        for (var frame = 0; frame < 1000 && (frame < 20 || host.IsPrefetching); frame++)
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        hosted.Preferences.SetInt("musicCount", 1);
+        for (var frame = 0; frame < 1000 && (frame < 20 || hosted.Host.IsPrefetching); frame++)
         {
-            host.Run(game, maxFrames: 1);
+            hosted.Run(1);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(game, maxFrames: 60);
+        hosted.Run(60);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.False(host.IsPrefetching);
+        Assert.False(hosted.Host.IsPrefetching);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
     }
 }
