@@ -92,6 +92,14 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+
+            // Writing back the value held is no change: screens restore every key on their first frame,
+            // and that must not undo what another copy of the game saved meanwhile.
+            if (values.TryGetValue(key, out var held) && held == value)
+            {
+                return;
+            }
+
             values[key] = value;
             changed.Add(key);
         }

@@ -106,10 +106,13 @@ public sealed class PreferencesStoreTests : IDisposable
         first.SetInt("fromFirst", 1);
         second.SetInt("fromSecond", 2);
 
+        // Writing back what it read, as a screen's first frame does, is not changing it.
+        second.SetInt("shared", 5);
+
         Assert.True(first.Save());
         Assert.True(second.Save());
 
-        // The second copy still had the old "shared" in memory but never changed it, so it keeps 6.
+        // The second copy still had the old "shared" in memory but never changed it, so the file keeps 6.
         Assert.Equal(PrefsText.Expected(("fromFirst", 1), ("fromSecond", 2), ("shared", 6)), File.ReadAllBytes(folder.PrefsFile));
         Assert.Equal(6, second.GetInt("shared"));
         Assert.Equal(1, second.GetInt("fromFirst"));
