@@ -184,9 +184,24 @@ public static class Program
             }
         }
 
+        host.DisplayLost = () =>
+        {
+            // The process ends right after this.
+            log.Warning("the connection to the display was lost");
+            preferences.Save();
+            error.WriteLine($"{Name}: the connection to the display was lost");
+            error.Flush();
+        };
+
         try
         {
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
+            if (host.WindowSystemFailure is { } failure)
+            {
+                log.Warning($"the window system reported an error: {failure}");
+                return Fatal($"the window system reported an error: {failure}");
+            }
+
             if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
             {
                 return Fatal(screenshotError ?? $"cannot save the screenshot {screenshot}");

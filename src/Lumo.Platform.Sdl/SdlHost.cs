@@ -25,6 +25,7 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly DrawList drawList = new();
     private readonly Dictionary<SDL_FingerID, int> fingers = [];
     private readonly Func<bool> haveTime;
+    private readonly bool watchesX11;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SDL_Cursor* handCursor;
@@ -65,8 +66,23 @@ public sealed unsafe class SdlHost : IDisposable
         frameNanoseconds = FrameDuration(window);
         haveTime = () => SDL_GetTicksNS() - frameStart < frameNanoseconds / 2;
         ReadWindowSize();
+        watchesX11 = OperatingSystem.IsLinux() && VideoDriver == "x11";
+        if (watchesX11)
+        {
+            X11Errors.Install(() => DisplayLost?.Invoke());
+        }
+
         log.Info($"window {pixelWidth}x{pixelHeight} pixels, video driver {VideoDriver}, renderer {RendererName}");
     }
+
+    /// <summary>
+    /// Runs if the connection to the display is lost: the process ends as soon as it returns, so it is the
+    /// last chance to save.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>Why <see cref="Run"/> stopped on an error of the window system, or null.</summary>
+    public string? WindowSystemFailure { get; private set; }
 
     /// <summary>Decoders for the asset store: WAV through SDL, Ogg Vorbis through NVorbis.</summary>
     public IReadOnlyList<IAudioDecoder> AudioDecoders { get; }
@@ -208,6 +224,13 @@ public sealed unsafe class SdlHost : IDisposable
                 break;
             }
 
+            // For instance the window destroyed by another program: nothing more can be shown.
+            if (watchesX11 && X11Errors.Failure is { } failure)
+            {
+                WindowSystemFailure = failure;
+                break;
+            }
+
             game.Step();
 
             // Sounds started by this frame's presses go out before the drawing, which may be slow.
@@ -267,6 +290,11 @@ public sealed unsafe class SdlHost : IDisposable
 
     public void Dispose()
     {
+        if (watchesX11)
+        {
+            X11Errors.Forget();
+        }
+
         pictures?.Dispose();
         pictures = null;
         rasterizer?.Dispose();

@@ -25,6 +25,25 @@ public sealed class ShellWindowTests
     }
 
     [SkippableTheory]
+    [InlineData("windowclose", "lumo-dressup: the window system reported an error: BadWindow")]
+    [InlineData("windowkill", "lumo-dressup: the connection to the display was lost")]
+    public void A_window_ended_by_another_program_still_saves_the_looks(string how, string reason)
+    {
+        using var display = VirtualDisplay.Start();
+
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", "Lumo_MainScene_Celestine"]);
+        game.Click("ButtonItem3");
+        game.WaitFor(f => !f.Shows("item10_t"), "slot 3 off");
+
+        Assert.Equal(1, game.EndWindowFromOutside(how));
+
+        Assert.StartsWith(reason, Assert.Single(game.Errors), StringComparison.Ordinal);
+        Assert.Contains("\"countItem3_C\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    [SkippableTheory]
     [InlineData("no-such-device")]
     [InlineData("alsa")]
     public void Without_a_sound_device_the_game_runs_silent_and_the_music_toggle_still_works(string audioDriver)

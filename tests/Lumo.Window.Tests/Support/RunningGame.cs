@@ -236,6 +236,16 @@ public sealed partial class RunningGame : IDisposable
         return WaitForExit("the window's close request");
     }
 
+    /// <summary>
+    /// Has another program end the window through the X server (xdotool's windowclose destroys the
+    /// window, windowkill cuts the game's connection), and returns the exit code.
+    /// </summary>
+    public int EndWindowFromOutside(string how)
+    {
+        display.XDoTool(how, Window);
+        return WaitForExit(how);
+    }
+
     private int WaitForExit(string after)
     {
         if (!process.WaitForExit(Patience))
