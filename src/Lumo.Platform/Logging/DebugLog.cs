@@ -20,6 +20,7 @@ public sealed class DebugLog : ILog, IDisposable
 
         try
         {
+            KeepWithinLimit(logFilePath);
             var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file = new StreamWriter(stream) { AutoFlush = true };
         }
@@ -29,6 +30,9 @@ public sealed class DebugLog : ILog, IDisposable
         }
     }
 
+    /// <summary>A log file grows by every run; past this size it becomes the one previous log at start.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public void Info(string text) => Write("info", text);
 
     public void Warning(string text) => Write("warning", text);
@@ -37,6 +41,22 @@ public sealed class DebugLog : ILog, IDisposable
     {
         file?.Dispose();
         file = null;
+    }
+
+    private static void KeepWithinLimit(string path)
+    {
+        try
+        {
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > MaxFileBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Then this run goes on adding to the long log.
+        }
     }
 
     private void Write(string level, string text)
