@@ -26,6 +26,11 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly Dictionary<SDL_FingerID, int> fingers = [];
     private readonly Func<bool> haveTime;
     private readonly bool watchesX11;
+
+    // What the frame on screen shows, so an unchanged one is not drawn again.
+    private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
+    private (int W, int H) drawnSize;
+    private bool mustRedraw = true;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SDL_Cursor* handCursor;
@@ -80,6 +85,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// last chance to save.
     /// </summary>
     public Action? DisplayLost { get; set; }
+
+    /// <summary>How many frames have been drawn and shown; a still screen is not drawn again.</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Why <see cref="Run"/> stopped on an error of the window system, or null.</summary>
     public string? WindowSystemFailure { get; private set; }
@@ -245,8 +253,14 @@ public sealed unsafe class SdlHost : IDisposable
             }
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
-            Draw(game);
-            SDL_RenderPresent(renderer);
+            if (NeedsDrawing(game))
+            {
+                Draw(game);
+                SDL_RenderPresent(renderer);
+                NoteDrawn(game);
+                FramesDrawn++;
+            }
+
             audio.TopUp(game.Mixer);
             if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
             {
@@ -348,6 +362,7 @@ public sealed unsafe class SdlHost : IDisposable
         pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
         prefetch = new ScenePrefetch<SdlTexture>(pictures);
         picturesFrom = assets;
+        mustRedraw = true;
     }
 
     private void ReadWindowSize()
@@ -379,6 +394,14 @@ public sealed unsafe class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     SyncScreen(game.Screen);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                    mustRedraw = true;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
@@ -554,6 +577,42 @@ public sealed unsafe class SdlHost : IDisposable
         askedFrom = current;
         askedSizeResult = null;
         sameSizeFrames = 0;
+    }
+
+    /// <summary>
+    /// A still screen is not drawn again: only a change of the tree, its styles or the window, a window
+    /// the system asks to repaint, or pictures still settling at their size make a new frame.
+    /// </summary>
+    private bool NeedsDrawing(Game game)
+    {
+        var documents = game.Documents;
+        if (mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight) || drawnDocuments.Count != documents.Count)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < documents.Count; i++)
+        {
+            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void NoteDrawn(Game game)
+    {
+        drawnDocuments.Clear();
+        var documents = game.Documents;
+        for (var i = 0; i < documents.Count; i++)
+        {
+            drawnDocuments.Add((documents[i], documents[i].Version));
+        }
+
+        drawnSize = (pixelWidth, pixelHeight);
+        mustRedraw = false;
     }
 
     private void Draw(Game game)

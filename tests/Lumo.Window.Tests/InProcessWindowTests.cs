@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lumo.Platform;
+using Lumo.Platform.Sdl;
 
 namespace Lumo.Window.Tests;
 
@@ -145,11 +146,51 @@ public sealed class InProcessWindowTests
             hosted.Run(1);
         }
 
+        // A still screen is not drawn again; each frame here is asked to be repainted, as a window
+        // uncovered bit by bit is, so the drawing is measured too.
+        var drawn = hosted.Host.FramesDrawn;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        hosted.Run(60);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            hosted.PushWindowEvent(SDL.SDL_EventType.SDL_EVENT_WINDOW_EXPOSED);
+            hosted.Run(1);
+        }
+
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.False(hosted.Host.IsPrefetching);
+        Assert.Equal(60, hosted.Host.FramesDrawn - drawn);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
+    }
+
+    [Fact]
+    public void A_still_screen_is_drawn_again_only_when_it_changes_or_must_be_repainted()
+    {
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        for (var frame = 0; frame < 1000 && (frame < 20 || hosted.Host.IsPrefetching); frame++)
+        {
+            hosted.Run(1);
+        }
+
+        var drawn = hosted.Host.FramesDrawn;
+        hosted.Run(30);
+        Assert.Equal(drawn, hosted.Host.FramesDrawn);
+
+        hosted.PushWindowEvent(SDL.SDL_EventType.SDL_EVENT_WINDOW_EXPOSED);
+        hosted.Run(3);
+        Assert.Equal(drawn + 1, hosted.Host.FramesDrawn);
+
+        // A press changes the button's look (its grown icon settles at its new size over a few frames),
+        // and the release changes it back and the item with it; then the screen is still again.
+        foreach (var down in new[] { true, false })
+        {
+            drawn = hosted.Host.FramesDrawn;
+            hosted.PushMouse("ButtonItem3", down);
+            hosted.Run(PictureCache<SdlTexture>.SettleFrames * 2);
+            Assert.InRange(hosted.Host.FramesDrawn - drawn, 1, PictureCache<SdlTexture>.SettleFrames + 2);
+            drawn = hosted.Host.FramesDrawn;
+            hosted.Run(10);
+            Assert.Equal(drawn, hosted.Host.FramesDrawn);
+        }
     }
 }

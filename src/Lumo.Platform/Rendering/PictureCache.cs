@@ -75,11 +75,18 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>How many rasters have been made, freed ones included.</summary>
     public long Rasterised { get; private set; }
 
+    /// <summary>
+    /// Whether a lookup since <see cref="BeginFrame"/> got a raster of another size while its own settles:
+    /// such a frame is to be drawn again, until every picture has its exact size.
+    /// </summary>
+    public bool ServedStandIns { get; private set; }
+
     /// <summary>Call once per drawn frame, before the lookups of that frame.</summary>
     public void BeginFrame()
     {
         frame++;
         rasterTicksThisFrame = 0;
+        ServedStandIns = false;
         if (frame % SweepInterval == 0)
         {
             Sweep();
@@ -159,6 +166,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     private bool TryNearest(List<CachedPicture<TTexture>> sizes, (string Path, int W, int H) key, out CachedPicture<TTexture> picture)
     {
+        ServedStandIns = true;
         picture = Nearest(sizes, key.W, key.H);
         picture.LastUsed = frame;
         return true;
