@@ -25,8 +25,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     private readonly IPrefsFileSystem fileSystem;
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
-    // Keys set since the last load or save: a save lays exactly these over the file on the disk, so a
-    // second running copy's changes to other keys survive.
+    // Keys set to another value since the last load or save: a save lays exactly these over the file on
+    // the disk, so a second running copy's changes to other keys survive.
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
 
     // The damaged content this store last kept aside, so that a save over the same bytes neither copies
@@ -93,15 +93,15 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
 
-            // Writing back the value held is no change: screens restore every key on their first frame,
-            // and that must not undo what another copy of the game saved meanwhile.
-            if (values.TryGetValue(key, out var held) && held == value)
-            {
-                return;
-            }
-
+            // Writing back the value a read gives (0 for a key not stored yet) is no change: screens
+            // restore every key on their first frame, and that must not undo what another copy of the
+            // game saved meanwhile. Such a key is still written by the next save if the file lacks it.
+            var held = values.TryGetValue(key, out var stored) ? stored : 0;
             values[key] = value;
-            changed.Add(key);
+            if (held != value)
+            {
+                changed.Add(key);
+            }
         }
     }
 
@@ -142,7 +142,13 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                     return false;
                 }
 
+                // The file's values, then what only this copy holds, then this copy's changes.
                 var merged = new Dictionary<string, int>(onDisk.Values, StringComparer.Ordinal);
+                foreach (var (key, value) in values)
+                {
+                    merged.TryAdd(key, value);
+                }
+
                 foreach (var key in changed)
                 {
                     merged[key] = values[key];

@@ -106,14 +106,17 @@ public sealed class PreferencesStoreTests : IDisposable
         first.SetInt("fromFirst", 1);
         second.SetInt("fromSecond", 2);
 
-        // Writing back what it read, as a screen's first frame does, is not changing it.
+        // Writing back what it read, as a screen's first frame does, is not changing it, nor is writing
+        // the 0 a key not stored yet reads as.
         second.SetInt("shared", 5);
+        second.SetInt("fromFirst", 0);
+        second.SetInt("neverSet", 0);
 
         Assert.True(first.Save());
         Assert.True(second.Save());
 
         // The second copy still had the old "shared" in memory but never changed it, so the file keeps 6.
-        Assert.Equal(PrefsText.Expected(("fromFirst", 1), ("fromSecond", 2), ("shared", 6)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Equal(PrefsText.Expected(("fromFirst", 1), ("fromSecond", 2), ("neverSet", 0), ("shared", 6)), File.ReadAllBytes(folder.PrefsFile));
         Assert.Equal(6, second.GetInt("shared"));
         Assert.Equal(1, second.GetInt("fromFirst"));
         Assert.Empty(log.Entries);
