@@ -27,6 +27,15 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly Func<bool> haveTime;
     private readonly bool watchesX11;
 
+    // A press let go of because its release went elsewhere, while SDL may still hold the button down;
+    // see FollowLostRelease. The real button must be seen up this many frames before a press counts as
+    // new, so a release still on its way is not taken for one.
+    private const int LostReleaseUpFrames = 2;
+    private bool mouseHeld;
+    private bool releaseLost;
+    private int realUpFrames;
+    private bool droppedPressPassedOn;
+
     // What the frame on screen shows, so an unchanged one is not drawn again.
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
     private (int W, int H) drawnSize;
@@ -418,10 +427,25 @@ public sealed unsafe class SdlHost : IDisposable
                         var (x, y) = ToCanvas(e.button.x * pixelsPerPointX, e.button.y * pixelsPerPointY);
                         if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                         {
+                            releaseLost = false;
+                            mouseHeld = true;
                             game.Dispatcher.PointerDown(x, y, 0);
                         }
                         else
                         {
+                            if (releaseLost)
+                            {
+                                // With the button seen up a while, this is the release of a press that SDL
+                                // dropped (one quicker than a frame); otherwise the lost release itself.
+                                if (realUpFrames >= LostReleaseUpFrames && !droppedPressPassedOn)
+                                {
+                                    game.Dispatcher.PointerDown(x, y, 0);
+                                }
+
+                                releaseLost = false;
+                            }
+
+                            mouseHeld = false;
                             game.Dispatcher.PointerUp(x, y, 0);
                         }
                     }
@@ -443,11 +467,55 @@ public sealed unsafe class SdlHost : IDisposable
             }
         }
 
+        FollowLostRelease(game);
         return true;
+    }
+
+    /// <summary>
+    /// SDL holds a button it saw pressed as pressed until it sees the release. When the release went to
+    /// another window or nowhere (ours hidden meanwhile), SDL drops the next press as a repeat and only its
+    /// release comes through. Until SDL is in step again, the real button is followed here, so that press
+    /// still presses.
+    /// </summary>
+    private void FollowLostRelease(Game game)
+    {
+        if (!releaseLost)
+        {
+            return;
+        }
+
+        float x, y;
+        if ((SDL_GetMouseState(&x, &y) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) == 0)
+        {
+            releaseLost = false;
+            return;
+        }
+
+        if ((SDL_GetGlobalMouseState(null, null) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) == 0)
+        {
+            realUpFrames++;
+            return;
+        }
+
+        if (realUpFrames >= LostReleaseUpFrames && !droppedPressPassedOn)
+        {
+            droppedPressPassedOn = true;
+            mouseHeld = true;
+            var (cx, cy) = ToCanvas(x * pixelsPerPointX, y * pixelsPerPointY);
+            game.Dispatcher.PointerDown(cx, cy, 0);
+        }
     }
 
     private void CancelPresses(Game game)
     {
+        if (mouseHeld)
+        {
+            mouseHeld = false;
+            releaseLost = true;
+            realUpFrames = 0;
+            droppedPressPassedOn = false;
+        }
+
         game.Dispatcher.Cancel(0);
         foreach (var id in fingers.Values)
         {

@@ -75,6 +75,29 @@ public sealed class CelestinePlayTests
         }
     }
 
+    [SkippableFact]
+    public void After_a_press_whose_release_was_lost_the_next_press_works_whether_quick_or_held()
+    {
+        using var display = VirtualDisplay.Start();
+
+        using var temp = new TempFolder();
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"), args: ["--scene", Celestine]);
+
+        game.PressAndLoseTheRelease("ButtonItem2", f => f["Item2"].Scale[0] > 1f);
+        var letGo = game.WaitFor(f => f["Item2"].Scale[0] == 1f, "slot 2 let go");
+        Assert.True(letGo.Shows("item2_t_back"), "a press let go of is no click");
+        game.Click("ButtonItem8");
+        game.WaitFor(f => !f.Shows("item8_t_back"), "slot 8 off after a quick click");
+
+        game.PressAndLoseTheRelease("ButtonItem2", f => f["Item2"].Scale[0] > 1f);
+        game.WaitFor(f => f["Item2"].Scale[0] == 1f, "slot 2 let go again");
+        game.Press("ButtonItem7");
+        game.WaitFor(f => f["Item7"].Scale[0] > 1f, "slot 7 pressed");
+        game.Release();
+        var after = game.WaitFor(f => !f.Shows("item7_t_back"), "slot 7 off after a held press");
+        Assert.True(after.Shows("item2_t_back"), "slot 2 untouched");
+    }
+
     private static string AssetsRoot => AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
 
     private static Dictionary<string, int> ReadPrefs(string data) =>

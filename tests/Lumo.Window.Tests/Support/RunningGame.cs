@@ -185,6 +185,25 @@ public sealed partial class RunningGame : IDisposable
     /// <summary>A click as a player makes it: the pointer moves over the element, presses and releases.</summary>
     public void Click(string name) => Pointer(name, "click", "1");
 
+    /// <summary>
+    /// Presses the named element, then hides the window before the release, which so goes nowhere, and
+    /// shows it again: as minimising or a screen lock in the middle of a press does.
+    /// </summary>
+    public void PressAndLoseTheRelease(string name, Func<DumpFrame, bool> pressed)
+    {
+        Press(name);
+        WaitFor(pressed, $"{name} pressed");
+        display.XDoTool("windowunmap", "--sync", Window);
+        Release();
+        display.XDoTool("windowmap", "--sync", Window);
+    }
+
+    /// <summary>Presses the left button over the named element and holds it.</summary>
+    public void Press(string name) => Pointer(name, "mousedown", "1");
+
+    /// <summary>Releases the left button where the pointer is.</summary>
+    public void Release() => display.XDoTool("mouseup", "1");
+
     /// <summary>A press and a release sent back to back, as a touchpad tap delivers them.</summary>
     public void Tap(string name) => Pointer(name, "mousedown", "1", "mouseup", "1");
 
