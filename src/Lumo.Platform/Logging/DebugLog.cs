@@ -7,12 +7,17 @@ namespace Lumo.Platform;
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
+    /// <summary>Past this size the log file becomes the one previous log, log.txt.1, and a new one starts.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly TextWriter console;
+    private readonly string? path;
     private StreamWriter? file;
 
     public DebugLog(TextWriter console, string? logFilePath)
     {
         this.console = console;
+        path = logFilePath;
         if (logFilePath is null)
         {
             return;
@@ -20,18 +25,13 @@ public sealed class DebugLog : ILog, IDisposable
 
         try
         {
-            KeepWithinLimit(logFilePath);
-            var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file = new StreamWriter(stream) { AutoFlush = true };
+            file = OpenWithinLimit(logFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write("warning", $"cannot write the log file {logFilePath}: {e.Message}");
         }
     }
-
-    /// <summary>A log file grows by every run; past this size it becomes the one previous log at start.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
 
     public void Info(string text) => Write("info", text);
 
@@ -43,7 +43,7 @@ public sealed class DebugLog : ILog, IDisposable
         file = null;
     }
 
-    private static void KeepWithinLimit(string path)
+    private static StreamWriter OpenWithinLimit(string path)
     {
         try
         {
@@ -55,8 +55,11 @@ public sealed class DebugLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Then this run goes on adding to the long log.
+            // Then the log goes on growing; losing lines would be worse.
         }
+
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return new StreamWriter(stream) { AutoFlush = true };
     }
 
     private void Write(string level, string text)
@@ -67,8 +70,14 @@ public sealed class DebugLog : ILog, IDisposable
         try
         {
             file?.WriteLine(line);
+            if (file is not null && file.BaseStream.Length > MaxFileBytes)
+            {
+                file.Dispose();
+                file = null;
+                file = OpenWithinLimit(path!);
+            }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk must not take the game down; standard output still has the line.
         }

@@ -24,7 +24,7 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(DebugLog.MaxFileBytes, false)]
+    [InlineData(DebugLog.MaxFileBytes - 100, false)]
     [InlineData(DebugLog.MaxFileBytes + 1, true)]
     public void A_log_grown_past_its_limit_becomes_the_previous_log_at_start(long size, bool movedAside)
     {
@@ -39,5 +39,23 @@ public sealed class DebugLogTests : IDisposable
 
         Assert.Equal(movedAside ? "info: new run\n" : old + "info: new run\n", File.ReadAllText(LogFile).ReplaceLineEndings("\n"));
         Assert.Equal(movedAside ? old : "older still\n", File.ReadAllText(LogFile + ".1"));
+    }
+
+    [Fact]
+    public void A_long_run_moves_its_log_aside_when_it_passes_the_limit()
+    {
+        var line = new string('x', 1000);
+        using (var log = new DebugLog(TextWriter.Null, LogFile))
+        {
+            for (var i = 0; i < 1100; i++)
+            {
+                log.Info(line);
+            }
+        }
+
+        Assert.InRange(new FileInfo(LogFile + ".1").Length, DebugLog.MaxFileBytes, DebugLog.MaxFileBytes + 1100);
+        Assert.InRange(new FileInfo(LogFile).Length, 1, DebugLog.MaxFileBytes);
+        var total = File.ReadAllLines(LogFile + ".1").Length + File.ReadAllLines(LogFile).Length;
+        Assert.Equal(1100, total);
     }
 }
