@@ -23,18 +23,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     private readonly AudioOutput audio;
     private readonly DrawList drawList = new();
-    private readonly Dictionary<SDL_FingerID, int> fingers = [];
+    private readonly SdlPointers pointers = new();
     private readonly Func<bool> haveTime;
     private readonly bool watchesX11;
-
-    // A press let go of because its release went elsewhere, while SDL may still hold the button down;
-    // see FollowLostRelease. The real button must be seen up this many frames before a press counts as
-    // new, so a release still on its way is not taken for one.
-    private const int LostReleaseUpFrames = 2;
-    private bool mouseHeld;
-    private bool releaseLost;
-    private int realUpFrames;
-    private bool droppedPressPassedOn;
 
     // What the frame on screen shows, so an unchanged one is not drawn again.
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
@@ -415,46 +406,16 @@ public sealed unsafe class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                    // The release of a press held now goes to another window or nowhere: let go of it
-                    // here, without a click, so no button stays pressed.
-                    CancelPresses(game);
+                    pointers.LetGoOfAll(game.Dispatcher);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
-                    // Touches also arrive as mouse events; they are taken as fingers below instead.
-                    if (e.button.which != SDL_TOUCH_MOUSEID && e.button.Button == SDLButton.SDL_BUTTON_LEFT)
-                    {
-                        var (x, y) = ToCanvas(e.button.x * pixelsPerPointX, e.button.y * pixelsPerPointY);
-                        if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
-                        {
-                            releaseLost = false;
-                            mouseHeld = true;
-                            game.Dispatcher.PointerDown(x, y, 0);
-                        }
-                        else
-                        {
-                            if (releaseLost)
-                            {
-                                // With the button seen up a while, this is the release of a press that SDL
-                                // dropped (one quicker than a frame); otherwise the lost release itself.
-                                if (realUpFrames >= LostReleaseUpFrames && !droppedPressPassedOn)
-                                {
-                                    game.Dispatcher.PointerDown(x, y, 0);
-                                }
-
-                                releaseLost = false;
-                            }
-
-                            mouseHeld = false;
-                            game.Dispatcher.PointerUp(x, y, 0);
-                        }
-                    }
-
+                    pointers.MouseButton(game.Dispatcher, e.button, Mapping);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     if (e.motion.which != SDL_TOUCH_MOUSEID)
                     {
-                        var (x, y) = ToCanvas(e.motion.x * pixelsPerPointX, e.motion.y * pixelsPerPointY);
+                        var (x, y) = Mapping.FromPoints(e.motion.x, e.motion.y);
                         ShowHand(game.Dispatcher.IsOverButton(x, y));
                     }
 
@@ -462,106 +423,16 @@ public sealed unsafe class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_UP:
                 case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                    DispatchFinger(game, e.Type, e.tfinger);
+                    pointers.Finger(game.Dispatcher, e.Type, e.tfinger, Mapping);
                     break;
             }
         }
 
-        FollowLostRelease(game);
+        pointers.FollowLostRelease(game.Dispatcher, Mapping);
         return true;
     }
 
-    /// <summary>
-    /// SDL holds a button it saw pressed as pressed until it sees the release. When the release went to
-    /// another window or nowhere (ours hidden meanwhile), SDL drops the next press as a repeat and only its
-    /// release comes through. Until SDL is in step again, the real button is followed here, so that press
-    /// still presses.
-    /// </summary>
-    private void FollowLostRelease(Game game)
-    {
-        if (!releaseLost)
-        {
-            return;
-        }
-
-        float x, y;
-        if ((SDL_GetMouseState(&x, &y) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) == 0)
-        {
-            releaseLost = false;
-            return;
-        }
-
-        if ((SDL_GetGlobalMouseState(null, null) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) == 0)
-        {
-            realUpFrames++;
-            return;
-        }
-
-        if (realUpFrames >= LostReleaseUpFrames && !droppedPressPassedOn)
-        {
-            droppedPressPassedOn = true;
-            mouseHeld = true;
-            var (cx, cy) = ToCanvas(x * pixelsPerPointX, y * pixelsPerPointY);
-            game.Dispatcher.PointerDown(cx, cy, 0);
-        }
-    }
-
-    private void CancelPresses(Game game)
-    {
-        if (mouseHeld)
-        {
-            mouseHeld = false;
-            releaseLost = true;
-            realUpFrames = 0;
-            droppedPressPassedOn = false;
-        }
-
-        game.Dispatcher.Cancel(0);
-        foreach (var id in fingers.Values)
-        {
-            game.Dispatcher.Cancel(id);
-        }
-
-        fingers.Clear();
-    }
-
-    private void DispatchFinger(Game game, SDL_EventType type, SDL_TouchFingerEvent finger)
-    {
-        // Mouse and pen presses also arrive as touches, and a trackpad's touches are not places in the
-        // window: only a touch screen's fingers are taken here.
-        if (finger.touchID == SDL_MOUSE_TOUCHID || finger.touchID == SDL_PEN_TOUCHID
-            || SDL_GetTouchDeviceType(finger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT)
-        {
-            return;
-        }
-
-        // Finger positions are fractions of the window.
-        var (x, y) = ToCanvas(finger.x * pixelWidth, finger.y * pixelHeight);
-        if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
-        {
-            var id = 1;
-            while (fingers.ContainsValue(id))
-            {
-                id++;
-            }
-
-            fingers[finger.fingerID] = id;
-            game.Dispatcher.PointerDown(x, y, id);
-        }
-        else if (fingers.Remove(finger.fingerID, out var id))
-        {
-            if (type == SDL_EventType.SDL_EVENT_FINGER_UP)
-            {
-                game.Dispatcher.PointerUp(x, y, id);
-            }
-            else
-            {
-                game.Dispatcher.Cancel(id, x, y);
-            }
-        }
-    }
-
-    private (float X, float Y) ToCanvas(float windowX, float windowY) => Letterbox.For(pixelWidth, pixelHeight).ToCanvas(windowX, windowY);
+    private WindowMapping Mapping => new(pixelWidth, pixelHeight, pixelsPerPointX, pixelsPerPointY);
 
     private void ShowHand(bool overButton)
     {
