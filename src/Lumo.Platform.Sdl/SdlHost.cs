@@ -31,6 +31,7 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
     private (int W, int H) drawnSize;
     private bool mustRedraw = true;
+
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SDL_Cursor* handCursor;
