@@ -20,6 +20,7 @@ public sealed unsafe class SdlHost : IDisposable
     private const int LargestWindowHeight = 1280;
     private const int SmallestWindowHeight = 480;
     private const int SizeStep = 16;
+    private const int MaxFirstFrameWaits = 8;
 
     private readonly AudioOutput audio;
     private readonly DrawList drawList = new();
@@ -146,13 +147,10 @@ public sealed unsafe class SdlHost : IDisposable
 
         // On a high-density screen the same size in points has more pixels: keep the first size within
         // the largest one in pixels too, so the window does not open larger than the game wants it.
-        var pixelCap = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
-        if (pixelCap < height)
-        {
-            SDL_SetWindowSize(window, pixelCap * 9 / 16, pixelCap);
-        }
-
+        // Some systems tell the density only once the window is shown, so it is asked again then.
+        KeepWithinLargestPixels(window, height);
         SDL_ShowWindow(window);
+        KeepWithinLargestPixels(window, height);
 
         // The offscreen driver's GL surfaces keep their first size when the window is resized; its
         // software renderer follows the window.
@@ -195,6 +193,15 @@ public sealed unsafe class SdlHost : IDisposable
         return Math.Max(SizeStep, (int)(LargestWindowHeight / pixelsPerPoint) / SizeStep * SizeStep);
     }
 
+    private static void KeepWithinLargestPixels(SDL_Window* window, int height)
+    {
+        var capped = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
+        if (capped < height)
+        {
+            SDL_SetWindowSize(window, capped * 9 / 16, capped);
+        }
+    }
+
     /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>
     public static string DefaultDataDirectory()
     {
@@ -221,14 +228,19 @@ public sealed unsafe class SdlHost : IDisposable
     {
         UsePicturesOf(game.Assets);
         long frames = 0;
-        while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || game.HasPendingFirstFrames))
+
+        // Frames in a row that waited for first-frame calls: a screen that kept making new behaviours
+        // must not hold input and drawing back for ever.
+        var firstFrameWaits = 0;
+        bool AwaitsFirstFrame() => firstFrameWaits < MaxFirstFrameWaits && game.HasPendingFirstFrames;
+        while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || AwaitsFirstFrame()))
         {
             frameStart = SDL_GetTicksNS();
             SyncScreen(game.Screen);
 
             // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
             // so a quick press lands on the screen as it restores itself, not on its bare wiring.
-            if (!game.HasPendingFirstFrames && !DispatchEvents(game))
+            if (!AwaitsFirstFrame() && !DispatchEvents(game))
             {
                 break;
             }
@@ -245,13 +257,16 @@ public sealed unsafe class SdlHost : IDisposable
             // Sounds started by this frame's presses go out before the drawing, which may be slow.
             audio.TopUp(game.Mixer);
             ApplyResolutionRequest(game.Screen);
-            if (game.HasPendingFirstFrames)
+            if (AwaitsFirstFrame())
             {
                 // A scene has just been built and restores its look on its first frame: show that
                 // frame instead of this one, right away.
+                firstFrameWaits++;
                 frames++;
                 continue;
             }
+
+            firstFrameWaits = 0;
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             if (NeedsDrawing(game))

@@ -37,12 +37,20 @@ internal static unsafe partial class X11Errors
     private static int OnError(nint display, XErrorEvent* e)
     {
         // Later errors mostly follow from the first (a destroyed window fails every call on it).
-        if (failure is null)
+        // Nothing may escape into native code.
+        try
         {
-            var text = stackalloc byte[256];
-            _ = XGetErrorText(display, e->ErrorCode, text, 256);
-            var description = Marshal.PtrToStringUTF8((nint)text);
-            failure = string.IsNullOrEmpty(description) ? $"X error {e->ErrorCode}" : description;
+            if (failure is null)
+            {
+                var text = stackalloc byte[256];
+                _ = XGetErrorText(display, e->ErrorCode, text, 256);
+                var description = Marshal.PtrToStringUTF8((nint)text);
+                failure = string.IsNullOrEmpty(description) ? $"X error {e->ErrorCode}" : description;
+            }
+        }
+        catch (Exception)
+        {
+            failure ??= "X error";
         }
 
         return 0;

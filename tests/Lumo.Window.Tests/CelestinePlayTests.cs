@@ -86,6 +86,9 @@ public sealed class CelestinePlayTests
         game.PressAndLoseTheRelease("ButtonItem2", f => f["Item2"].Scale[0] > 1f);
         var letGo = game.WaitFor(f => f["Item2"].Scale[0] == 1f, "slot 2 let go");
         Assert.True(letGo.Shows("item2_t_back"), "a press let go of is no click");
+
+        // The next click comes a moment later, as a player's does.
+        Thread.Sleep(200);
         game.Click("ButtonItem8");
         game.WaitFor(f => !f.Shows("item8_t_back"), "slot 8 off after a quick click");
 

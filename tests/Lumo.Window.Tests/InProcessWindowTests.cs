@@ -115,6 +115,10 @@ public sealed class InProcessWindowTests
 
         Assert.Equal(1f, hosted.Element("Item3").Scale.X);
         Assert.Equal(Color.White, hosted.Element("Item3").BackgroundImageTint);
+
+        // Should the release come after all, it is no click either.
+        hosted.PushMouse("ButtonItem3", down: false);
+        hosted.Run(2);
         Assert.Equal(look, hosted.Element("item10_t").BackgroundImageTint);
     }
 

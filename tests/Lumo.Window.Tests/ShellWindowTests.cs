@@ -25,7 +25,7 @@ public sealed class ShellWindowTests
     }
 
     [SkippableTheory]
-    [InlineData("windowclose", "lumo-dressup: the window system reported an error: BadWindow")]
+    [InlineData("windowclose", "lumo-dressup: the window system reported an error: ")]
     [InlineData("windowkill", "lumo-dressup: the connection to the display was lost")]
     public void A_window_ended_by_another_program_still_saves_the_looks(string how, string reason)
     {

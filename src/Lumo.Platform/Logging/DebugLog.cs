@@ -13,6 +13,7 @@ public sealed class DebugLog : ILog, IDisposable
     private readonly TextWriter console;
     private readonly string? path;
     private StreamWriter? file;
+    private bool movingAsideFailed;
 
     public DebugLog(TextWriter console, string? logFilePath)
     {
@@ -43,7 +44,7 @@ public sealed class DebugLog : ILog, IDisposable
         file = null;
     }
 
-    private static StreamWriter OpenWithinLimit(string path)
+    private StreamWriter OpenWithinLimit(string path)
     {
         try
         {
@@ -55,7 +56,8 @@ public sealed class DebugLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Then the log goes on growing; losing lines would be worse.
+            // Then the log goes on growing, and this run does not try again; losing lines would be worse.
+            movingAsideFailed = true;
         }
 
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -66,11 +68,19 @@ public sealed class DebugLog : ILog, IDisposable
     {
         // One entry is one line: an embedded line break would split it in two.
         var line = $"{level}: {text.ReplaceLineEndings(" ")}";
-        console.WriteLine(line);
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Standard output gone (a terminal hung up): the file still gets the line.
+        }
+
         try
         {
             file?.WriteLine(line);
-            if (file is not null && file.BaseStream.Length > MaxFileBytes)
+            if (file is not null && !movingAsideFailed && file.BaseStream.Length > MaxFileBytes)
             {
                 file.Dispose();
                 file = null;

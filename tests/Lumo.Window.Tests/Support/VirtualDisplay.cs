@@ -5,11 +5,13 @@ namespace Lumo.Window.Tests;
 /// <summary>
 /// An X display of its own (Xvfb through xvfb-run), and xdotool to act on it as a person would.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public sealed partial class VirtualDisplay : IDisposable
 {
+    private const int SigTerm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private readonly Process server;
     private readonly int holderId;
+    private readonly int? xvfbId;
 
     private VirtualDisplay(Process server, string display, string authority, int holderId)
     {
@@ -17,6 +19,11 @@ public sealed class VirtualDisplay : IDisposable
         Display = display;
         Authority = authority;
         this.holderId = holderId;
+
+        // The X server's own process, from the lock file it writes, so it can be ended even when
+        // xvfb-run's clean-up does not get that far.
+        var lockFile = $"/tmp/.X{display.TrimStart(':')}-lock";
+        xvfbId = File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out var id) ? id : null;
     }
 
     public string Display { get; }
@@ -111,10 +118,43 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         server.Dispose();
+        EndXvfb();
+    }
+
+    private void EndXvfb()
+    {
+        if (xvfbId is not { } id)
+        {
+            return;
+        }
+
+        // xvfb-run has ended by now, and with it its own attempt; an X server left running is asked to
+        // stop here, and given a moment to remove its lock file.
+        try
+        {
+            using var xvfb = Process.GetProcessById(id);
+            if (xvfb.ProcessName != "Xvfb" || Kill(id, SigTerm) != 0)
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return;
+        }
+
+        var lockFile = $"/tmp/.X{Display.TrimStart(':')}-lock";
+        for (var i = 0; i < 100 && File.Exists(lockFile); i++)
+        {
+            Thread.Sleep(20);
+        }
     }
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 }
