@@ -73,10 +73,14 @@ internal sealed unsafe class AudioOutput : IDisposable
     // Top the queue up to this much, twice a frame (after the step and after the drawing): enough to ride
     // out a slow frame, little enough that a press sound follows the press closely.
     private const int TargetFrames = AudioMixer.SampleRate * 50 / 1000;
+
+    // Before work that may take a while (the first drawing of a screen whose pictures are not ready),
+    // the queue is filled further, so music that has just started does not break off.
+    private const int SlowWorkTargetFrames = AudioMixer.SampleRate * 300 / 1000;
     private const int MaxSilentFrames = AudioMixer.SampleRate / 10;
     private const int BytesPerFrame = AudioMixer.Channels * sizeof(float);
 
-    private readonly float[] buffer = new float[Math.Max(TargetFrames, MaxSilentFrames) * AudioMixer.Channels];
+    private readonly float[] buffer = new float[Math.Max(SlowWorkTargetFrames, MaxSilentFrames) * AudioMixer.Channels];
     private SDL_AudioStream* stream;
     private ulong lastTicks;
 
@@ -134,7 +138,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
     }
 
-    public void TopUp(AudioMixer mixer)
+    public void TopUp(AudioMixer mixer, bool beforeSlowWork = false)
     {
         var now = SDL_GetTicksNS();
         if (stream == null)
@@ -156,7 +160,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        var frames = TargetFrames - (queued / BytesPerFrame);
+        var frames = (beforeSlowWork ? SlowWorkTargetFrames : TargetFrames) - (queued / BytesPerFrame);
         if (frames <= 0)
         {
             return;

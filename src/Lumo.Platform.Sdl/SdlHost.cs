@@ -271,6 +271,12 @@ public sealed unsafe class SdlHost : IDisposable
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             if (NeedsDrawing(game))
             {
+                // A screen drawn for the first time may need its pictures rasterised.
+                if (ShowsNewScreen(game))
+                {
+                    audio.TopUp(game.Mixer, beforeSlowWork: true);
+                }
+
                 Draw(game);
                 SDL_RenderPresent(renderer);
                 NoteDrawn(game);
@@ -549,6 +555,25 @@ public sealed unsafe class SdlHost : IDisposable
         for (var i = 0; i < documents.Count; i++)
         {
             if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool ShowsNewScreen(Game game)
+    {
+        var documents = game.Documents;
+        if (drawnDocuments.Count != documents.Count)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < documents.Count; i++)
+        {
+            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]))
             {
                 return true;
             }

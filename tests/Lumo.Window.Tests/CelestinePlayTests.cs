@@ -70,7 +70,11 @@ public sealed class CelestinePlayTests
             Assert.False(back.Shows("item10_t") || back.Shows("item3_t_front_back"), "slot 3's layers stay off");
             Assert.True(back["item3_t"].Tint[3] > 0f && back.Shows("item3_t_back") && back.Shows("MainCharacter_back"), "slot 10's layers stay on");
             Assert.Equal("none", back["ButtonsFolder"].Display);
-            Assert.True(Rms(again.SoundFor(0.5)) > 0.01f, "the music plays from the start");
+            var sound = again.SoundFor(0.5);
+            Assert.True(Rms(sound) > 0.01f, "the music plays from the start");
+
+            // Opening the start screen and then her screen, the music never breaks off.
+            Assert.InRange(LongestDropoutAfterOnset(sound), 0, RunningGame.SampleRate / 100);
             Assert.Equal(0, again.Terminate());
         }
     }
@@ -115,6 +119,25 @@ public sealed class CelestinePlayTests
         }
 
         return peak;
+    }
+
+    /// <summary>
+    /// The longest run of frames of exact silence after the first sound: what a device plays when the
+    /// game did not give it samples in time.
+    /// </summary>
+    private static int LongestDropoutAfterOnset(ReadOnlySpan<float> stereo)
+    {
+        int longest = 0, run = 0;
+        var started = false;
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            var silent = stereo[i] == 0f && stereo[i + 1] == 0f;
+            started |= !silent;
+            run = started && silent ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+
+        return longest;
     }
 
     private static float Rms(ReadOnlySpan<float> samples)
