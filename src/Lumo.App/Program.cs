@@ -184,12 +184,20 @@ public static class Program
             }
         }
 
+        // Stops that the window system causes: a warning on the log and the one line.
+        int WindowSystemStop(string reason)
+        {
+            log.Warning(reason);
+            return Fatal(reason);
+        }
+
         host.DisplayLost = () =>
         {
             // The process ends right after this.
-            log.Warning("the connection to the display was lost");
+            const string reason = "the connection to the display was lost";
+            log.Warning(reason);
             preferences.Save();
-            error.WriteLine($"{Name}: the connection to the display was lost");
+            Fatal(reason);
             error.Flush();
         };
 
@@ -198,8 +206,7 @@ public static class Program
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
             if (host.WindowSystemFailure is { } failure)
             {
-                log.Warning($"the window system reported an error: {failure}");
-                return Fatal($"the window system reported an error: {failure}");
+                return WindowSystemStop($"the window system reported an error: {failure}");
             }
 
             if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))

@@ -45,11 +45,13 @@ public sealed unsafe class SdlHost : IDisposable
     private SvgRasterizer? rasterizer;
     private AssetStore? picturesFrom;
 
-    // Window size in pixels, and how window coordinates (mouse events) map to them on high-density screens.
+    // Window size in pixels and in window coordinates (points), and how window coordinates (mouse events)
+    // map to pixels on high-density screens.
     private int pixelWidth;
     private int pixelHeight;
     private float pixelsPerPointX = 1f;
     private float pixelsPerPointY = 1f;
+    private (int W, int H) pointSize;
 
     // The last resolution request sent to the window, the size the window had then, and the size it
     // settled at. A window that stayed where it was has been refused the size by the window manager:
@@ -233,14 +235,15 @@ public sealed unsafe class SdlHost : IDisposable
         // must not hold input and drawing back for ever.
         var firstFrameWaits = 0;
         bool AwaitsFirstFrame() => firstFrameWaits < MaxFirstFrameWaits && game.HasPendingFirstFrames;
-        while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || AwaitsFirstFrame()))
+        var awaitsFirstFrame = AwaitsFirstFrame();
+        while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || awaitsFirstFrame))
         {
             frameStart = SDL_GetTicksNS();
             SyncScreen(game.Screen);
 
             // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
             // so a quick press lands on the screen as it restores itself, not on its bare wiring.
-            if (!AwaitsFirstFrame() && !DispatchEvents(game))
+            if (!awaitsFirstFrame && !DispatchEvents(game))
             {
                 break;
             }
@@ -257,7 +260,8 @@ public sealed unsafe class SdlHost : IDisposable
             // Sounds started by this frame's presses go out before the drawing, which may be slow.
             audio.TopUp(game.Mixer);
             ApplyResolutionRequest(game.Screen);
-            if (AwaitsFirstFrame())
+            awaitsFirstFrame = AwaitsFirstFrame();
+            if (awaitsFirstFrame)
             {
                 // A scene has just been built and restores its look on its first frame: show that
                 // frame instead of this one, right away.
@@ -269,10 +273,13 @@ public sealed unsafe class SdlHost : IDisposable
             firstFrameWaits = 0;
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
-            if (NeedsDrawing(game))
+            // A still screen is not drawn again: only a change of the tree, its styles or the window, a
+            // window the system asks to repaint, or pictures still settling at their size make a new frame.
+            var change = ChangeSinceDrawn(game.Documents);
+            if (change != ScreenChange.None || mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight))
             {
                 // A screen drawn for the first time may need its pictures rasterised.
-                if (ShowsNewScreen(game))
+                if (change == ScreenChange.OtherScreen)
                 {
                     audio.TopUp(game.Mixer, beforeSlowWork: true);
                 }
@@ -396,6 +403,7 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         SDL_GetWindowSize(window, &pointsW, &pointsH);
+        pointSize = (pointsW, pointsH);
         pixelWidth = Math.Max(w, 1);
         pixelHeight = Math.Max(h, 1);
         pixelsPerPointX = pointsW > 0 ? (float)pixelWidth / pointsW : 1f;
@@ -521,9 +529,7 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         var target = (Math.Max(width, 1), Math.Max(height, 1));
-        int pointsW, pointsH;
-        SDL_GetWindowSize(window, &pointsW, &pointsH);
-        if (target == (pointsW, pointsH))
+        if (target == pointSize)
         {
             return;
         }
@@ -540,46 +546,29 @@ public sealed unsafe class SdlHost : IDisposable
         sameSizeFrames = 0;
     }
 
-    /// <summary>
-    /// A still screen is not drawn again: only a change of the tree, its styles or the window, a window
-    /// the system asks to repaint, or pictures still settling at their size make a new frame.
-    /// </summary>
-    private bool NeedsDrawing(Game game)
+    /// <summary>How the game's documents differ from those of the frame on screen.</summary>
+    private ScreenChange ChangeSinceDrawn(IReadOnlyList<UiDocument> documents)
     {
-        var documents = game.Documents;
-        if (mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight) || drawnDocuments.Count != documents.Count)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < documents.Count; i++)
-        {
-            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private bool ShowsNewScreen(Game game)
-    {
-        var documents = game.Documents;
         if (drawnDocuments.Count != documents.Count)
         {
-            return true;
+            return ScreenChange.OtherScreen;
         }
 
+        var change = ScreenChange.None;
         for (var i = 0; i < documents.Count; i++)
         {
             if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]))
             {
-                return true;
+                return ScreenChange.OtherScreen;
+            }
+
+            if (drawnDocuments[i].Version != documents[i].Version)
+            {
+                change = ScreenChange.SameScreen;
             }
         }
 
-        return false;
+        return change;
     }
 
     private void NoteDrawn(Game game)
@@ -639,4 +628,12 @@ public sealed unsafe class SdlHost : IDisposable
             SDL_DelayPrecise(frameNanoseconds - spent);
         }
     }
+}
+
+/// <summary>What has become of the screen since its last drawn frame.</summary>
+internal enum ScreenChange
+{
+    None,
+    SameScreen,
+    OtherScreen,
 }

@@ -6,8 +6,9 @@ namespace Lumo.Platform;
 /// draws <see cref="Documents"/>.
 /// <para>One frame: (1) the host dispatches input, unless first-frame calls are pending (a screen has just
 /// opened: its input waits a frame, so it meets the restored screen); (2) first-frame calls of behaviours
-/// enabled since the last frame, in creation order; (3) per-frame calls; (4) deferred destroys, then at most one scene switch,
-/// the last request of the frame; (5) the host applies the last resolution request.</para>
+/// enabled since the last frame, in creation order; (3) per-frame calls; (4) deferred destroys, then at
+/// most one scene switch, the last request of the frame; (5) the host applies the last resolution
+/// request.</para>
 /// </summary>
 public sealed class Game
 {

@@ -145,10 +145,7 @@ public sealed class InProcessWindowTests
     {
         using var hosted = new HostedGame("Lumo_MainScene_Celestine");
         hosted.Preferences.SetInt("musicCount", 1);
-        for (var frame = 0; frame < 1000 && (frame < 20 || hosted.Host.IsPrefetching); frame++)
-        {
-            hosted.Run(1);
-        }
+        hosted.RunUntilReady();
 
         // A still screen is not drawn again; each frame here is asked to be repainted, as a window
         // uncovered bit by bit is, so the drawing is measured too.
@@ -171,10 +168,7 @@ public sealed class InProcessWindowTests
     public void A_still_screen_is_drawn_again_only_when_it_changes_or_must_be_repainted()
     {
         using var hosted = new HostedGame("Lumo_MainScene_Celestine");
-        for (var frame = 0; frame < 1000 && (frame < 20 || hosted.Host.IsPrefetching); frame++)
-        {
-            hosted.Run(1);
-        }
+        hosted.RunUntilReady();
 
         var drawn = hosted.Host.FramesDrawn;
         hosted.Run(30);

@@ -142,16 +142,18 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                     return false;
                 }
 
-                // The file's values, then what only this copy holds, then this copy's changes.
+                // The file's values, with this copy's changes over them and what only this copy holds added.
                 var merged = new Dictionary<string, int>(onDisk.Values, StringComparer.Ordinal);
                 foreach (var (key, value) in values)
                 {
-                    merged.TryAdd(key, value);
-                }
-
-                foreach (var key in changed)
-                {
-                    merged[key] = values[key];
+                    if (changed.Contains(key))
+                    {
+                        merged[key] = value;
+                    }
+                    else
+                    {
+                        merged.TryAdd(key, value);
+                    }
                 }
 
                 var content = PrefsFormat.Write(merged);

@@ -50,6 +50,15 @@ public sealed unsafe class HostedGame : IDisposable
 
     public void Run(int frames) => Host.Run(Game, maxFrames: frames);
 
+    /// <summary>Runs frames until the screen has settled and the pictures of what it may open are ready.</summary>
+    public void RunUntilReady()
+    {
+        for (var frame = 0; frame < 1000 && (frame < 20 || Host.IsPrefetching); frame++)
+        {
+            Run(1);
+        }
+    }
+
     public Element Element(string name) =>
         Game.Documents.Select(d => d.Query(name)).FirstOrDefault(e => e is not null) ?? throw new InvalidOperationException($"no element '{name}'");
 

@@ -74,20 +74,8 @@ public sealed partial class RunningGame : IDisposable
         this.display = display;
         this.dumpPath = dumpPath;
         AudioPath = audioPath;
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                output.Enqueue(e.Data);
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                errors.Enqueue(e.Data);
-            }
-        };
+        process.OutputDataReceived += Into(output);
+        process.ErrorDataReceived += Into(errors);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
@@ -317,6 +305,14 @@ public sealed partial class RunningGame : IDisposable
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
+
+    private static DataReceivedEventHandler Into(ConcurrentQueue<string> lines) => (_, e) =>
+    {
+        if (e.Data is not null)
+        {
+            lines.Enqueue(e.Data);
+        }
+    };
 
     private void Pointer(string name, params string[] actions)
     {

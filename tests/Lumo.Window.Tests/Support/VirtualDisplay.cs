@@ -12,6 +12,7 @@ public sealed partial class VirtualDisplay : IDisposable
     private readonly Process server;
     private readonly int holderId;
     private readonly int? xvfbId;
+    private readonly string lockFile;
 
     private VirtualDisplay(Process server, string display, string authority, int holderId)
     {
@@ -22,7 +23,7 @@ public sealed partial class VirtualDisplay : IDisposable
 
         // The X server's own process, from the lock file it writes, so it can be ended even when
         // xvfb-run's clean-up does not get that far.
-        var lockFile = $"/tmp/.X{display.TrimStart(':')}-lock";
+        lockFile = $"/tmp/.X{display.TrimStart(':')}-lock";
         xvfbId = File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out var id) ? id : null;
     }
 
@@ -143,7 +144,6 @@ public sealed partial class VirtualDisplay : IDisposable
             return;
         }
 
-        var lockFile = $"/tmp/.X{Display.TrimStart(':')}-lock";
         for (var i = 0; i < 100 && File.Exists(lockFile); i++)
         {
             Thread.Sleep(20);
