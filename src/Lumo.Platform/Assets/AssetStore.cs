@@ -81,18 +81,12 @@ public sealed partial class AssetStore
     /// <summary>A fresh element tree for a screen (every scene load gets its own).</summary>
     public UiDocument LoadDocument(string relative)
     {
-        // The text is kept: a screen opened again is parsed from memory, with no file work.
-        if (!documentTexts.TryGetValue(relative, out var xml))
-        {
-            xml = ReadText(relative, "UI document");
-            documentTexts[relative] = xml;
-        }
-
+        var xml = DocumentText(relative, "UI document");
         if (xml is not null)
         {
             try
             {
-                var document = UiDocument.Parse(xml, relative, log, out var sheetPaths);
+                var document = UiDocument.Parse(xml, relative, log, out var sheetPaths, path => DocumentText(path, "shared UI document"));
                 foreach (var sheetPath in sheetPaths)
                 {
                     if (LoadStyleSheetFile(sheetPath) is { } sheet)
@@ -110,6 +104,18 @@ public sealed partial class AssetStore
         }
 
         return new UiDocument(new Element()) { Source = relative };
+    }
+
+    // The text is kept: a screen opened again is parsed from memory, with no file work.
+    private string? DocumentText(string relative, string what)
+    {
+        if (!documentTexts.TryGetValue(relative, out var xml))
+        {
+            xml = ReadText(relative, what);
+            documentTexts[relative] = xml;
+        }
+
+        return xml;
     }
 
     /// <summary>A style sheet resource by name: a plain identifier, found as styles/NAME.css.</summary>
@@ -220,6 +226,20 @@ public sealed partial class AssetStore
         }
 
         var root = LoadXml(relative, "scene");
+        try
+        {
+            // A scene may include the objects and behaviours several scenes share.
+            if (root is not null)
+            {
+                DocumentIncludes.Expand(root, relative, path => DocumentText(path, "shared scene part"));
+            }
+        }
+        catch (FormatException e)
+        {
+            Report(relative, $"scene '{relative}' is damaged: {e.Message}");
+            root = null;
+        }
+
         var scene = new SceneDefinition(name, root is null ? [] : root.Elements("object").Select(SceneFiles.ReadObject).ToList());
         scenes[relative] = scene;
         return scene;

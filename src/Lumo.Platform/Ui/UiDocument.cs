@@ -68,12 +68,15 @@ public sealed class UiDocument
     /// <remarks>
     /// <c>&lt;StyleSheet src="styles/x.css"/&gt;</c> children of the root name the sheets the document uses;
     /// they come back in <paramref name="styleSheetPaths"/> for the loader to resolve.
+    /// <c>&lt;Include&gt;</c> elements are replaced by the shared parts they name, read through
+    /// <paramref name="readInclude"/> (see <see cref="DocumentIncludes"/>); without it an include is an error.
     /// </remarks>
-    public static UiDocument Parse(string xml, string source, ILog log, out IReadOnlyList<string> styleSheetPaths)
+    public static UiDocument Parse(string xml, string source, ILog log, out IReadOnlyList<string> styleSheetPaths, Func<string, string?>? readInclude = null)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(xml), settings);
         var root = XDocument.Load(reader).Root ?? throw new FormatException($"{source}: empty document");
+        DocumentIncludes.Expand(root, source, readInclude ?? (_ => null));
         styleSheetPaths = root.Elements("StyleSheet").Select(e => (string?)e.Attribute("src")).OfType<string>().ToList();
         return new UiDocument(Build(root, source, log)) { Source = source };
     }
