@@ -1,4 +1,5 @@
 using Lumo.Game.Behaviours;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 
 namespace Lumo.Game;
@@ -10,7 +11,11 @@ public static class GameCatalog
     {
         var catalog = new BehaviourCatalog();
         catalog.Register(() => new Lumo_CharacterChoise());
-        catalog.Register(() => new Lumo_UIMainScene_Celestine());
+        foreach (var screen in WardrobeScreens.All)
+        {
+            catalog.Register(screen.Table.ClassName, screen.Create);
+        }
+
         catalog.Register(() => new Lumo_AudioScript());
         catalog.Register(() => new Lumo_NewAudioScript());
         catalog.Register(() => new Lumo_CameraSettings());

@@ -477,6 +477,7 @@ public sealed class WardrobeCoreTests
             }
 
             xml.Append("  <Element name=\"MainCharacter_back\"/>\n  <Element name=\"MainCharacter\"/>\n");
+            xml.Append("  <Button name=\"LastCharacter\"/>\n  <Button name=\"NextCharacter\"/>\n");
             foreach (var layer in Layers(table))
             {
                 xml.Append(CultureInfo.InvariantCulture, $"  <Element name=\"{layer}\"/>\n");
@@ -540,10 +541,8 @@ public sealed class WardrobeCoreTests
     }
 
     /// <summary>The screen of the made-up character; its combined routine of paired slots journals what it sees.</summary>
-    private sealed class ScreenUnderTest(WardrobeTable table, Journal journal) : WardrobeScreen
+    private sealed class ScreenUnderTest(WardrobeTable table, Journal journal) : WardrobeScreen(table)
     {
-        public override WardrobeTable Table => table;
-
         protected override void ShowPairedSlots() =>
             journal.Entries.Add(string.Create(CultureInfo.InvariantCulture, $"combined {State(2)} {State(6)}"));
     }

@@ -4,10 +4,8 @@ using Lumo.Platform;
 namespace Lumo.Game.Behaviours;
 
 /// <summary>Celestine's wardrobe screen, the first one a player sees.</summary>
-public sealed class Lumo_UIMainScene_Celestine : WardrobeScreen
+public sealed class Lumo_UIMainScene_Celestine() : WardrobeScreen(CelestineTable.Table)
 {
-    public override WardrobeTable Table => CelestineTable.Table;
-
     // The slot states and buttons under their own names; the shared screen keeps them by slot number.
     public int countItem1_C { get => StateField(1); set => StateField(1) = value; }
     public int countItem2_C { get => StateField(2); set => StateField(2) = value; }

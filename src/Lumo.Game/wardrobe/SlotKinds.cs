@@ -61,16 +61,47 @@ public sealed record PairedSlot(int SpecialState, int SuccessorOfSpecial, int Su
     public int Successor(int state) => state == SpecialState ? SuccessorOfSpecial : SuccessorOfOthers;
 }
 
-/// <summary>A slot whose apply operation is a routine of its screen alone.</summary>
-public sealed record CustomSlot : SlotKind;
+/// <summary>
+/// A slot whose apply operation is a routine of its screen alone. <paramref name="Elements"/> are the
+/// layers it drives and <paramref name="Marks"/> the wing marks its button needs besides the usual ones.
+/// </summary>
+public sealed record CustomSlot(IReadOnlyList<string> Elements, int HighestState, IReadOnlyList<string> Marks) : SlotKind;
 
 /// <summary>One existing slot of a screen.</summary>
 public sealed record Slot(int Number, SlotKind Kind)
 {
+    public static Slot Toggle(int number, params string[] elements) => new(number, new ToggleSlot(elements));
+
+    public static Slot Cycle(int number, int catchAllState, params CycleRow[] rows) => new(number, new CycleSlot(rows, catchAllState));
+
+    /// <summary>Slot 9, the view swap, with the screen's back-view state.</summary>
+    public static Slot ViewSwap(int backViewState) => new(9, new ViewSwapSlot(backViewState));
+
+    public static Slot Paired(int number, int specialState, int successorOfSpecial, int successorOfOthers) =>
+        new(number, new PairedSlot(specialState, successorOfSpecial, successorOfOthers));
+
     public string ButtonName => "ButtonItem" + Number;
 
-    /// <summary>The element that grows and darkens while the button is held; slot 9 has none.</summary>
-    public string? FeedbackTarget => Number == 9 ? null : "Item" + Number;
+    /// <summary>The element that grows and darkens while the button is held; the view swap has none.</summary>
+    public string? FeedbackTarget => HasWingMarks ? "Item" + Number : null;
 
+    /// <summary>Every slot but the view swap marks its state with wing marks and gives press feedback.</summary>
     public bool HasWingMarks => Kind is not ViewSwapSlot;
+
+    /// <summary>The layers this slot's own looks tint (a paired slot's come from its screen's pairing).</summary>
+    public IEnumerable<string> Layers => Kind switch
+    {
+        ToggleSlot toggle => toggle.Elements,
+        CycleSlot cycle => cycle.Rows.SelectMany(r => r.Pattern).Select(t => t.Element).Distinct(),
+        CustomSlot custom => custom.Elements,
+        _ => [],
+    };
+
+    /// <summary>The highest state the slot produces by itself: 1 for a toggle, N - 1 for a cycle of N looks.</summary>
+    public int HighestState => Kind switch
+    {
+        CycleSlot cycle => cycle.Rows.Max(r => r.State),
+        CustomSlot custom => custom.HighestState,
+        _ => 1,
+    };
 }

@@ -14,6 +14,8 @@ public abstract class WardrobeScreen : Behaviour
 {
     public const string MainCharacter = "MainCharacter";
     public const string MainCharacterBack = "MainCharacter_back";
+    public const string NextCharacter = "NextCharacter";
+    public const string LastCharacter = "LastCharacter";
     public const float PressedScale = 1.03f;
     public const float PressSoundVolume = 0.25f;
     public const string MissingSoundMessage = "The button press sound clip or the audio source is missing.";
@@ -35,10 +37,17 @@ public abstract class WardrobeScreen : Behaviour
     /// <summary>Made anew each time the screen is enabled; plays the press sound.</summary>
     public AudioSource? audioSource;
 
-    private readonly int[] states = new int[11];
-    private readonly Button?[] buttons = new Button?[11];
+    private readonly int[] states;
+    private readonly Button?[] buttons;
 
-    public abstract WardrobeTable Table { get; }
+    protected WardrobeScreen(WardrobeTable table)
+    {
+        Table = table;
+        states = new int[table.LastSlot + 1];
+        buttons = new Button?[table.LastSlot + 1];
+    }
+
+    public WardrobeTable Table { get; }
 
     /// <summary>The current state of a slot: the state its next click shows.</summary>
     public int State(int slot) => states[slot];
@@ -55,8 +64,16 @@ public abstract class WardrobeScreen : Behaviour
 
     protected override void OnEnable()
     {
-        Game.MayOpen(SceneOf(Table.Next));
-        Game.MayOpen(SceneOf(Table.Last));
+        foreach (var scene in Table.Next.Scenes.Concat(Table.Last.Scenes))
+        {
+            Game.MayOpen(scene);
+        }
+
+        if (Table.Costume is { } costume)
+        {
+            Game.MayOpen(costume.OtherScene);
+        }
+
         audioSource = GameObject.AddAudioSource();
         foreach (var slot in Table.Slots)
         {
@@ -71,8 +88,8 @@ public abstract class WardrobeScreen : Behaviour
             WireSlot(viewSwap);
         }
 
-        Root.Query("NextCharacter")?.RegisterCallback<ClickEvent>(NextCharacterLoad);
-        Root.Query("LastCharacter")?.RegisterCallback<ClickEvent>(LastCharacterLoad);
+        FindOrReport(NextCharacter)?.RegisterCallback<ClickEvent>(NextCharacterLoad);
+        FindOrReport(LastCharacter)?.RegisterCallback<ClickEvent>(LastCharacterLoad);
         if (Table.SlotOf(10) is { } tenth)
         {
             WireSlot(tenth);
@@ -183,9 +200,26 @@ public abstract class WardrobeScreen : Behaviour
         }
     }
 
-    /// <summary>The combined pattern of the paired slots; screens with paired slots override it.</summary>
+    /// <summary>
+    /// The combined look of the paired slots 2 and 6, chosen from both states as they are now, and the
+    /// info lines that go with it (Karoline's and Rosa's <c>Item2and6</c>).
+    /// </summary>
     protected virtual void ShowPairedSlots()
     {
+        if (Table.PairedRowFor(states[2], states[6]) is not { } row)
+        {
+            return;
+        }
+
+        foreach (var layer in row.Pattern)
+        {
+            SetTint(layer.Element, layer.Shown);
+        }
+
+        foreach (var line in row.Log)
+        {
+            Log.Info(line);
+        }
     }
 
     /// <summary>The apply operation of a slot that is a routine of its screen alone.</summary>
@@ -195,6 +229,9 @@ public abstract class WardrobeScreen : Behaviour
 
     /// <summary>Sets a slot's state field (used by screen routines that advance a slot themselves).</summary>
     protected void SetState(int number, int state) => states[number] = state;
+
+    /// <summary>Holds a slot's button anew (a screen routine that finds its button again).</summary>
+    protected void SetButton(int number, Button? button) => buttons[number] = button;
 
     protected void Store(int number, int state) => Prefs.SetInt(Table.StateKey(number), state);
 
@@ -292,21 +329,36 @@ public abstract class WardrobeScreen : Behaviour
 
     public void LastCharacterLoad(ClickEvent e) => RingMove(Table.Last);
 
-    /// <summary>Opens the Iona costume shown last: the festive one when "xmas_Iona" is exactly 1.</summary>
-    public void LoadIona() => Game.LoadScene(SceneOf(RingTarget.Iona));
-
     private void RingMove(RingTarget target)
     {
         // The request takes effect after this handler, so the save below always runs first.
-        Game.LoadScene(SceneOf(target));
+        Open(target);
         Prefs.Save();
     }
 
-    private string SceneOf(RingTarget target) => target switch
+    /// <summary>Requests the scene a ring button leads to; the screens next to Iona open her costume through <c>LoadIona</c>.</summary>
+    protected virtual void Open(RingTarget target)
     {
-        SceneTarget scene => scene.Name,
-        _ => Prefs.GetInt(Costumes.XmasKey) == 1 ? Costumes.FestiveScene : Costumes.EverydayScene,
-    };
+        if (target is SceneTarget scene)
+        {
+            Game.LoadScene(scene.Name);
+        }
+    }
+
+    /// <summary>
+    /// Finds an element the screen wires by name; one that is missing is reported with the scene it is
+    /// missing from, and the rest of the screen works without it.
+    /// </summary>
+    protected Element? FindOrReport(string name, bool buttonOnly = false)
+    {
+        var element = buttonOnly ? Root.QueryButton(name) : Root.Query(name);
+        if (element is null)
+        {
+            Log.Warning("Element with name '" + name + "' not found in " + Table.SceneName + "!");
+        }
+
+        return element;
+    }
 
     private void WireSlot(Slot slot)
     {
@@ -327,10 +379,13 @@ public abstract class WardrobeScreen : Behaviour
     private void ReportMissingLayer(string elementName) => Log.Warning("Layer with name '" + elementName + "' not found!");
 }
 
-/// <summary>The names around Iona's two costumes.</summary>
+/// <summary>The names around Iona's two costumes, and the choice between them.</summary>
 public static class Costumes
 {
     public const string XmasKey = "xmas_Iona";
     public const string EverydayScene = "Lumo_MainScene_Iona";
     public const string FestiveScene = "Lumo_MainScene_Iona_xmas";
+
+    /// <summary>The Iona screen shown last: the festive one only when "xmas_Iona" is exactly 1.</summary>
+    public static string ShownLast(IPreferences preferences) => preferences.GetInt(XmasKey) == 1 ? FestiveScene : EverydayScene;
 }

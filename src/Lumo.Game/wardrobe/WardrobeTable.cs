@@ -6,18 +6,37 @@ public abstract record RingTarget
     public static RingTarget Scene(string name) => new SceneTarget(name);
 
     public static readonly RingTarget Iona = new IonaTarget();
+
+    /// <summary>The scenes the target may open: one, or both of Iona's.</summary>
+    public abstract IReadOnlyList<string> Scenes { get; }
 }
 
-public sealed record SceneTarget(string Name) : RingTarget;
+public sealed record SceneTarget(string Name) : RingTarget
+{
+    public override IReadOnlyList<string> Scenes => [Name];
+}
 
-public sealed record IonaTarget : RingTarget;
+public sealed record IonaTarget : RingTarget
+{
+    public override IReadOnlyList<string> Scenes => [Costumes.EverydayScene, Costumes.FestiveScene];
+}
 
 /// <summary>The costume flag of an Iona screen: its button, the scene it opens and this screen's costume value.</summary>
 public sealed record CostumeFlag(string ButtonName, string OtherScene, int CostumeValue);
 
 /// <summary>
+/// One look of two paired slots: when slot 2 and slot 6 hold these states (null matches any), the
+/// pattern shown over the layers of both, and the info lines written after it.
+/// </summary>
+public sealed record PairedRow(int? Slot2, int? Slot6, IReadOnlyList<LayerTint> Pattern, IReadOnlyList<string> Log)
+{
+    public bool Matches(int slot2, int slot6) => (Slot2 is null || Slot2 == slot2) && (Slot6 is null || Slot6 == slot6);
+}
+
+/// <summary>
 /// Everything that sets one character's screen apart: the key suffix, the existing slots and their kinds,
-/// whether slot 1 writes the slot-1 log, the wing-mark variant, the ring neighbours and the costume flag.
+/// whether slot 1 writes the slot-1 log, the wing-mark variant, the ring neighbours, the costume flag and
+/// the looks of paired slots.
 /// </summary>
 public sealed record WardrobeTable(
     string Character,
@@ -27,12 +46,21 @@ public sealed record WardrobeTable(
     WingMarkVariant WingMarks,
     RingTarget Next,
     RingTarget Last,
-    CostumeFlag? Costume = null)
+    CostumeFlag? Costume = null,
+    IReadOnlyList<PairedRow>? Pairing = null)
 {
+    public const string ScenePrefix = "Lumo_MainScene_";
+
+    public const string ClassPrefix = "Lumo_UIMainScene_";
+
     /// <summary>"Lumo_MainScene_" and the character's name.</summary>
     public string SceneName => ScenePrefix + Character;
 
-    public const string ScenePrefix = "Lumo_MainScene_";
+    /// <summary>"Lumo_UIMainScene_" and the character's name: the behaviour scene files name.</summary>
+    public string ClassName => ClassPrefix + Character;
+
+    /// <summary>The highest slot number, for arrays indexed by slot.</summary>
+    public int LastSlot => Slots.Select(s => s.Number).DefaultIfEmpty(0).Max();
 
     /// <summary>The state key of a slot: "countItem3_C"; without a suffix, "countItem3".</summary>
     public string StateKey(int slot) => Suffix is null ? $"countItem{slot}" : $"countItem{slot}_{Suffix}";
@@ -49,4 +77,22 @@ public sealed record WardrobeTable(
 
         return null;
     }
+
+    /// <summary>The look of the paired slots for their current states: the first row that matches.</summary>
+    public PairedRow? PairedRowFor(int slot2, int slot6)
+    {
+        foreach (var row in Pairing ?? [])
+        {
+            if (row.Matches(slot2, slot6))
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every layer element the screen tints.</summary>
+    public IEnumerable<string> Layers =>
+        Slots.SelectMany(s => s.Layers).Concat((Pairing ?? []).SelectMany(r => r.Pattern).Select(t => t.Element)).Distinct();
 }

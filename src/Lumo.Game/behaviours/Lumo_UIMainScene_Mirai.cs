@@ -1,0 +1,29 @@
+using Lumo.Game.Wardrobe;
+using Lumo.Platform;
+
+namespace Lumo.Game.Behaviours;
+
+/// <summary>Mirai's wardrobe screen (she has no slot 5).</summary>
+public sealed class Lumo_UIMainScene_Mirai() : WardrobeScreen(MiraiTable.Table)
+{
+    // The slot states and buttons under their own names; the shared screen keeps them by slot number.
+    public int countItem1_Mirai { get => StateField(1); set => StateField(1) = value; }
+    public int countItem2_Mirai { get => StateField(2); set => StateField(2) = value; }
+    public int countItem3_Mirai { get => StateField(3); set => StateField(3) = value; }
+    public int countItem4_Mirai { get => StateField(4); set => StateField(4) = value; }
+    public int countItem6_Mirai { get => StateField(6); set => StateField(6) = value; }
+    public int countItem7_Mirai { get => StateField(7); set => StateField(7) = value; }
+    public int countItem8_Mirai { get => StateField(8); set => StateField(8) = value; }
+    public int countItem9_Mirai { get => StateField(9); set => StateField(9) = value; }
+    public int countItem10_Mirai { get => StateField(10); set => StateField(10) = value; }
+
+    public Button? button1 => ButtonOf(1);
+    public Button? button2 => ButtonOf(2);
+    public Button? button3 => ButtonOf(3);
+    public Button? button4 => ButtonOf(4);
+    public Button? button6 => ButtonOf(6);
+    public Button? button7 => ButtonOf(7);
+    public Button? button8 => ButtonOf(8);
+    public Button? button9 => ButtonOf(9);
+    public Button? button10 => ButtonOf(10);
+}
