@@ -168,6 +168,7 @@ public static class Program
             return Fatal(hostError ?? "cannot open the window");
         }
 
+        host.Stall = StallForTests();
         var assets = new AssetStore(root, log, host.AudioDecoders);
         using var preferences = PreferencesStore.Open(dataDir, log);
         var game = new Lumo.Platform.Game(assets, preferences, log, catalog, host.UrlOpener);
@@ -227,6 +228,21 @@ public static class Program
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
             preferences.Save();
         }
+    }
+
+    /// <summary>
+    /// LUMO_TEST_STALL="FRAME,MILLISECONDS" holds the main loop still once, after that frame, as a slow
+    /// frame would: the tests check that the sound rides it out. Anything else in it is ignored.
+    /// </summary>
+    private static (long Frame, TimeSpan Length)? StallForTests()
+    {
+        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_STALL")?.Split(',');
+        return parts is [var frame, var ms]
+            && long.TryParse(frame, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f)
+            && int.TryParse(ms, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var m)
+            && m <= 10_000
+                ? (f, TimeSpan.FromMilliseconds(m))
+                : null;
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

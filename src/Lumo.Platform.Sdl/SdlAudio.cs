@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SDL;
 using static SDL.SDL3;
 
@@ -65,54 +67,64 @@ public sealed unsafe class WavDecoder : IAudioDecoder
 }
 
 /// <summary>
-/// The playback stream: 48 kHz stereo float, fed from the game's mixer on the main thread once a frame.
-/// Without an audio device the mixer still runs at the pace of the clock, so sounds end when they should.
+/// The playback stream: 48 kHz stereo float, mixed on SDL's audio thread whenever the device wants more,
+/// from whichever game the host runs. Without an audio device the mixer runs on the main thread at the
+/// pace of the clock instead, so sounds still end when they should.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    // Top the queue up to this much, twice a frame (after the step and after the drawing): enough to ride
-    // out a slow frame, little enough that a press sound follows the press closely.
-    private const int TargetFrames = AudioMixer.SampleRate * 50 / 1000;
-
-    // Before work that may take a while (the first drawing of a screen whose pictures are not ready),
-    // the queue is filled further, so music that has just started does not break off.
-    private const int SlowWorkTargetFrames = AudioMixer.SampleRate * 300 / 1000;
     private const int MaxSilentFrames = AudioMixer.SampleRate / 10;
+    private const int ChunkFrames = 1024;
     private const int BytesPerFrame = AudioMixer.Channels * sizeof(float);
 
-    private readonly float[] buffer = new float[Math.Max(SlowWorkTargetFrames, MaxSilentFrames) * AudioMixer.Channels];
+    // Used by one side only: the device's thread when there is a device, else the main thread.
+    private readonly float[] buffer = new float[Math.Max(ChunkFrames, MaxSilentFrames) * AudioMixer.Channels];
+    private GCHandle self;
     private SDL_AudioStream* stream;
+    private volatile AudioMixer? mixer;
     private ulong lastTicks;
 
-    private AudioOutput(SDL_AudioStream* stream)
-    {
-        this.stream = stream;
-        lastTicks = SDL_GetTicksNS();
-    }
+    private AudioOutput() => lastTicks = SDL_GetTicksNS();
 
     public bool HasDevice => stream != null;
+
+    /// <summary>The mixer heard from now on: the running game's.</summary>
+    public AudioMixer? Mixer
+    {
+        get => mixer;
+        set => mixer = value;
+    }
+
+    /// <summary>How many times mixing failed on the device's thread (heard as silence); read by the host.</summary>
+    public int Failures => Volatile.Read(ref failures);
+
+    private int failures;
 
     /// <summary>Opens the default playback device, or returns a silent output with one warning.</summary>
     public static AudioOutput Open(ILog log)
     {
+        var output = new AudioOutput();
         QuietAlsa();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             log.Warning($"no sound: the audio system could not start ({SDL_GetError()})");
-            return new AudioOutput(null);
+            return output;
         }
 
+        output.self = GCHandle.Alloc(output);
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = AudioMixer.Channels, freq = AudioMixer.SampleRate };
-        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, 0);
+        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Feed, GCHandle.ToIntPtr(output.self));
         if (stream == null)
         {
             log.Warning($"no sound: the audio device could not be opened ({SDL_GetError()})");
+            output.self.Free();
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-            return new AudioOutput(null);
+            return output;
         }
 
+        output.stream = stream;
         SDL_ResumeAudioStreamDevice(stream);
-        return new AudioOutput(stream);
+        return output;
     }
 
     /// <summary>
@@ -122,8 +134,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     private static void QuietAlsa()
     {
         if (!OperatingSystem.IsLinux()
-            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)
-            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)
+            || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
         {
             return;
         }
@@ -133,44 +145,63 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     // ALSA's handler takes a format and variadic arguments; none of them is read here.
-    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    [UnmanagedCallersOnly]
     private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
     {
     }
 
-    public void TopUp(AudioMixer mixer, bool beforeSlowWork = false)
+    /// <summary>SDL's audio thread asks for <paramref name="additional"/> more bytes.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Feed(nint userdata, SDL_AudioStream* stream, int additional, int total)
     {
-        var now = SDL_GetTicksNS();
-        if (stream == null)
+        if (GCHandle.FromIntPtr(userdata).Target is AudioOutput output)
         {
-            var elapsed = (int)Math.Min((now - lastTicks) * AudioMixer.SampleRate / 1_000_000_000UL, MaxSilentFrames);
-            lastTicks = now;
-            if (elapsed > 0)
+            output.Fill(stream, additional / BytesPerFrame);
+        }
+    }
+
+    private void Fill(SDL_AudioStream* into, int frames)
+    {
+        while (frames > 0)
+        {
+            var n = Math.Min(frames, ChunkFrames);
+            var span = buffer.AsSpan(0, n * AudioMixer.Channels);
+            try
             {
-                mixer.Mix(buffer.AsSpan(0, elapsed * AudioMixer.Channels));
+                if (mixer is { } m)
+                {
+                    m.Mix(span);
+                }
+                else
+                {
+                    span.Clear();
+                }
+            }
+            catch (Exception)
+            {
+                // Nothing may escape into SDL's thread: this stretch is silence, and the host reports it.
+                span.Clear();
+                Interlocked.Increment(ref failures);
             }
 
-            return;
-        }
+            fixed (float* samples = span)
+            {
+                SDL_PutAudioStreamData(into, (nint)samples, n * BytesPerFrame);
+            }
 
+            frames -= n;
+        }
+    }
+
+    /// <summary>Without a device, moves the sounds on by the time that has passed (main thread, once a frame).</summary>
+    public void Advance()
+    {
+        var now = SDL_GetTicksNS();
+        var elapsed = (int)Math.Min((now - lastTicks) * AudioMixer.SampleRate / 1_000_000_000UL, MaxSilentFrames);
         lastTicks = now;
-        var queued = SDL_GetAudioStreamQueued(stream);
-        if (queued < 0)
+        if (stream == null && elapsed > 0 && mixer is { } m)
         {
-            return;
-        }
-
-        var frames = (beforeSlowWork ? SlowWorkTargetFrames : TargetFrames) - (queued / BytesPerFrame);
-        if (frames <= 0)
-        {
-            return;
-        }
-
-        var span = buffer.AsSpan(0, frames * AudioMixer.Channels);
-        mixer.Mix(span);
-        fixed (float* samples = span)
-        {
-            SDL_PutAudioStreamData(stream, (nint)samples, frames * BytesPerFrame);
+            m.Mix(buffer.AsSpan(0, elapsed * AudioMixer.Channels));
         }
     }
 
@@ -180,6 +211,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             SDL_DestroyAudioStream(stream);
             stream = null;
+            self.Free();
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         }
     }

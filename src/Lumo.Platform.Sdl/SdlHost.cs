@@ -103,6 +103,12 @@ public sealed unsafe class SdlHost : IDisposable
 
     public bool HasAudio => audio.HasDevice;
 
+    /// <summary>
+    /// For tests: the frame after whose step the main loop stands still for a while, as a slow frame
+    /// would. The sound goes on meanwhile: it is mixed on the device's own thread.
+    /// </summary>
+    public (long Frame, TimeSpan Length)? Stall { get; set; }
+
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
 
@@ -229,7 +235,9 @@ public sealed unsafe class SdlHost : IDisposable
     public void Run(Game game, long? maxFrames = null, UiDump? dump = null, CancellationToken quit = default)
     {
         UsePicturesOf(game.Assets);
+        audio.Mixer = game.Mixer;
         long frames = 0;
+        var audioFailuresReported = 0;
 
         // Frames in a row that waited for first-frame calls: a screen that kept making new behaviours
         // must not hold input and drawing back for ever.
@@ -256,9 +264,20 @@ public sealed unsafe class SdlHost : IDisposable
             }
 
             game.Step();
+            audio.Advance();
+            if (audio.Failures > audioFailuresReported)
+            {
+                audioFailuresReported = audio.Failures;
+                game.Log.Warning("the sound could not be mixed for a moment and was silent");
+            }
 
-            // Sounds started by this frame's presses go out before the drawing, which may be slow.
-            audio.TopUp(game.Mixer);
+            if (Stall is { } stall && game.Frame == stall.Frame)
+            {
+                game.Log.Info($"the main loop stands still for {stall.Length.TotalMilliseconds:0} ms, as asked for a test");
+                Thread.Sleep(stall.Length);
+                game.Log.Info("the main loop goes on");
+            }
+
             ApplyResolutionRequest(game.Screen);
             awaitsFirstFrame = AwaitsFirstFrame();
             if (awaitsFirstFrame)
@@ -275,22 +294,14 @@ public sealed unsafe class SdlHost : IDisposable
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             // A still screen is not drawn again: only a change of the tree, its styles or the window, a
             // window the system asks to repaint, or pictures still settling at their size make a new frame.
-            var change = ChangeSinceDrawn(game.Documents);
-            if (change != ScreenChange.None || mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight))
+            if (ChangedSinceDrawn(game.Documents) || mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight))
             {
-                // A screen drawn for the first time may need its pictures rasterised.
-                if (change == ScreenChange.OtherScreen)
-                {
-                    audio.TopUp(game.Mixer, beforeSlowWork: true);
-                }
-
                 Draw(game);
                 SDL_RenderPresent(renderer);
                 NoteDrawn(game);
                 FramesDrawn++;
             }
 
-            audio.TopUp(game.Mixer);
             if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
             {
                 prefetch!.Step(game, pixelWidth, pixelHeight, haveTime);
@@ -546,29 +557,23 @@ public sealed unsafe class SdlHost : IDisposable
         sameSizeFrames = 0;
     }
 
-    /// <summary>How the game's documents differ from those of the frame on screen.</summary>
-    private ScreenChange ChangeSinceDrawn(IReadOnlyList<UiDocument> documents)
+    /// <summary>Whether the game's documents differ from those of the frame on screen.</summary>
+    private bool ChangedSinceDrawn(IReadOnlyList<UiDocument> documents)
     {
         if (drawnDocuments.Count != documents.Count)
         {
-            return ScreenChange.OtherScreen;
+            return true;
         }
 
-        var change = ScreenChange.None;
         for (var i = 0; i < documents.Count; i++)
         {
-            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]))
+            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
             {
-                return ScreenChange.OtherScreen;
-            }
-
-            if (drawnDocuments[i].Version != documents[i].Version)
-            {
-                change = ScreenChange.SameScreen;
+                return true;
             }
         }
 
-        return change;
+        return false;
     }
 
     private void NoteDrawn(Game game)
@@ -628,12 +633,4 @@ public sealed unsafe class SdlHost : IDisposable
             SDL_DelayPrecise(frameNanoseconds - spent);
         }
     }
-}
-
-/// <summary>What has become of the screen since its last drawn frame.</summary>
-internal enum ScreenChange
-{
-    None,
-    SameScreen,
-    OtherScreen,
 }

@@ -49,7 +49,7 @@ public sealed class CelestinePlayTests
             Assert.True(Rms(playing[^RunningGame.SampleRate..]) > 0.01f, "the music plays after the toggle");
 
             game.Click("NextCharacter");
-            game.WaitForOutput(l => l == "warning: Scene 'Lumo_MainScene_Natalina' couldn't be loaded because it is not in the scene list.", "the request for the next character");
+            game.WaitFor(f => f.Scene == "Lumo_MainScene_Natalina", "the next character");
             var saved = ReadPrefs(data);
             var onScreen = Enumerable.Range(1, 10).ToDictionary(n => $"countItem{n}_C", n => n == 3 ? 1 : 0);
             Assert.Equal(onScreen, saved.Where(p => p.Key.StartsWith("countItem", StringComparison.Ordinal)).ToDictionary());
@@ -72,11 +72,36 @@ public sealed class CelestinePlayTests
             Assert.Equal("none", back["ButtonsFolder"].Display);
             var sound = again.SoundFor(0.5);
             Assert.True(Rms(sound) > 0.01f, "the music plays from the start");
-
-            // Opening the start screen and then her screen, the music never breaks off.
-            Assert.InRange(LongestDropoutAfterOnset(sound), 0, RunningGame.SampleRate / 100);
             Assert.Equal(0, again.Terminate());
         }
+    }
+
+    [SkippableFact]
+    public void Music_plays_on_without_a_break_while_the_main_loop_stands_still_and_screens_change()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"musicCount\": 1}");
+
+        // Half a second of a main loop that does nothing while the music plays, then two new screens.
+        using var game = RunningGame.Start(
+            display,
+            data,
+            temp.File("dump.jsonl"),
+            temp.File("sound.raw"),
+            environment: new Dictionary<string, string?> { ["LUMO_TEST_STALL"] = "20,500" });
+        game.WaitForOutput(l => l == "info: the main loop goes on", "the stall");
+        game.Click("CelestineButton");
+        game.WaitFor(f => f.Scene == Celestine, "Celestine's screen");
+        game.Click("NextCharacter");
+        game.WaitFor(f => f.Scene == "Lumo_MainScene_Natalina", "the next character");
+        var sound = game.SoundFor(1.0);
+
+        Assert.True(Rms(sound) > 0.01f, "the music plays");
+        Assert.InRange(LongestDropoutAfterOnset(sound), 0, RunningGame.SampleRate / 100);
+        Assert.Equal(0, game.Terminate());
     }
 
     [SkippableFact]

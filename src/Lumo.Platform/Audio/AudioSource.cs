@@ -3,106 +3,101 @@ namespace Lumo.Platform;
 /// <summary>
 /// A sound source on an object: one-shot plays at a volume scale, and one clip that can play and loop by
 /// itself. Muting silences the source but keeps its music running, so unmuting picks up where it is.
+/// Everything here runs on the main thread and reaches the mixer as a command; what the mixer reports back
+/// (where the music is, whether it ended, how many one-shots still sound) is read from here at any time.
 /// </summary>
 public sealed class AudioSource
 {
-    private readonly List<Voice> oneShots = [];
+    private readonly AudioMixer mixer;
+    private AudioClip? clip;
+    private bool loop;
+    private bool mute;
+    private float volume = 1f;
+    private bool started;
+    private int generation;
+    private int finishedGeneration;
+    private long position;
+    private int oneShots;
 
-    internal AudioSource(GameObject owner) => Owner = owner;
+    internal AudioSource(GameObject owner, AudioMixer mixer)
+    {
+        Owner = owner;
+        this.mixer = mixer;
+        Playback = new AudioMixer.Playback(this);
+    }
+
+    /// <summary>The mixing side's state of this source.</summary>
+    internal AudioMixer.Playback Playback { get; }
 
     public GameObject Owner { get; }
 
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => clip;
+        set => Set(ref clip, value, new(AudioMixer.CommandKind.Clip, this, Clip: value));
+    }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => loop;
+        set => Set(ref loop, value, new(AudioMixer.CommandKind.Loop, this, Flag: value));
+    }
 
-    public bool Mute { get; set; }
+    public bool Mute
+    {
+        get => mute;
+        set => Set(ref mute, value, new(AudioMixer.CommandKind.Mute, this, Flag: value));
+    }
 
-    public float Volume { get; set; } = 1f;
+    public float Volume
+    {
+        get => volume;
+        set => Set(ref volume, value, new(AudioMixer.CommandKind.Volume, this, Value: value));
+    }
 
-    public bool IsPlaying { get; private set; }
+    /// <summary>Whether the main clip plays: from <see cref="Play"/> until <see cref="Stop"/> or its end.</summary>
+    public bool IsPlaying => started && Volatile.Read(ref finishedGeneration) != generation;
 
-    /// <summary>Where the main clip is, in frames.</summary>
-    public long Position { get; private set; }
+    /// <summary>Where the main clip is, in frames, as of the last stretch mixed.</summary>
+    public long Position => Volatile.Read(ref position);
 
-    public int ActiveOneShots => oneShots.Count;
+    /// <summary>One-shots that are sounding or about to.</summary>
+    public int ActiveOneShots => Volatile.Read(ref oneShots);
 
     /// <summary>Whether the source is gone with its object.</summary>
     public bool IsDestroyed => Owner.IsDestroyed;
 
     public void Play()
     {
-        IsPlaying = Clip is not null;
-        Position = 0;
+        started = clip is not null;
+        generation++;
+        Volatile.Write(ref position, 0);
+        mixer.Send(new(AudioMixer.CommandKind.Play, this, Clip: clip, Generation: generation));
     }
 
-    public void Stop() => IsPlaying = false;
-
-    public void PlayOneShot(AudioClip clip, float volumeScale) => oneShots.Add(new Voice(clip, volumeScale));
-
-    /// <summary>Adds this source's sound to an interleaved stereo buffer, and moves its playback on.</summary>
-    internal void MixInto(Span<float> stereo)
+    public void Stop()
     {
-        var frames = stereo.Length / 2;
-        var gain = Mute ? 0f : Volume;
-        if (IsPlaying && Clip is { FrameCount: > 0 } clip)
-        {
-            Position = MixClip(clip, Position, gain, stereo, frames, Loop, out var finished);
-            if (finished)
-            {
-                IsPlaying = false;
-            }
-        }
-
-        for (var i = oneShots.Count - 1; i >= 0; i--)
-        {
-            var voice = oneShots[i];
-            var position = MixClip(voice.Clip, voice.Position, gain * voice.Volume, stereo, frames, loop: false, out var finished);
-            if (finished || voice.Clip.FrameCount == 0)
-            {
-                oneShots.RemoveAt(i);
-            }
-            else
-            {
-                oneShots[i] = voice with { Position = position };
-            }
-        }
+        started = false;
+        mixer.Send(new(AudioMixer.CommandKind.Stop, this));
     }
 
-    private static long MixClip(AudioClip clip, long position, float gain, Span<float> stereo, int frames, bool loop, out bool finished)
+    public void PlayOneShot(AudioClip clip, float volumeScale)
     {
-        finished = false;
-        var samples = clip.Samples;
-        var channels = clip.Channels;
-        var total = clip.FrameCount;
-        for (var f = 0; f < frames; f++)
-        {
-            if (position >= total)
-            {
-                if (!loop || total == 0)
-                {
-                    finished = true;
-                    return position;
-                }
-
-                position = 0;
-            }
-
-            var index = (int)(position * channels);
-            var left = samples[index];
-            var right = channels > 1 ? samples[index + 1] : left;
-            stereo[f * 2] += left * gain;
-            stereo[(f * 2) + 1] += right * gain;
-            position++;
-        }
-
-        if (!loop && position >= total)
-        {
-            finished = true;
-        }
-
-        return position;
+        Interlocked.Increment(ref oneShots);
+        mixer.Send(new(AudioMixer.CommandKind.OneShot, this, Clip: clip, Value: volumeScale));
     }
 
-    private readonly record struct Voice(AudioClip Clip, float Volume, long Position = 0);
+    // ----- reports from the mixing side -----
+
+    internal void PublishPosition(long frames) => Volatile.Write(ref position, frames);
+
+    internal void Finished(int ofGeneration) => Volatile.Write(ref finishedGeneration, ofGeneration);
+
+    internal void OneShotEnded() => Interlocked.Decrement(ref oneShots);
+
+    private void Set<T>(ref T field, T value, AudioMixer.Command command)
+    {
+        field = value;
+        mixer.Send(command);
+    }
 }

@@ -46,7 +46,7 @@ public sealed class GameObject
 
     public AudioSource AddAudioSource()
     {
-        var source = new AudioSource(this);
+        var source = new AudioSource(this, Game.Mixer);
         audioSources.Add(source);
         Game.Mixer.Add(source);
         return source;
