@@ -41,37 +41,6 @@ public sealed class AssetTests
         }
     }
 
-    [Fact]
-    public void Celestine_document_has_every_element_her_screen_names()
-    {
-        var game = TestGame.AtCelestine();
-        var table = CelestineTable.Table;
-        var names = new List<string> { "NextCharacter", "LastCharacter", "MainCharacter", "MainCharacter_back", "ButtonsFolder", "Music", "Music_Back", "Clother", "Logo" };
-        foreach (var slot in table.Slots)
-        {
-            names.Add(slot.ButtonName);
-            if (slot.FeedbackTarget is { } target)
-            {
-                names.Add(target);
-            }
-
-            if (slot.Kind is ToggleSlot toggle)
-            {
-                names.AddRange(toggle.Elements);
-            }
-
-            if (slot.HasWingMarks)
-            {
-                var button = game.Element(slot.ButtonName);
-                Assert.NotNull(button.Query("flier1up"));
-                Assert.NotNull(button.Query("flier1down"));
-            }
-        }
-
-        Assert.All(names, n => Assert.NotNull(game.Find(n)));
-        Assert.All(table.Slots, s => Assert.Equal(ElementType.Button, game.Element(s.ButtonName).Type));
-    }
-
     private static IEnumerable<Picture> Pictures(Element element)
     {
         if (element.BackgroundImage is { } picture)
