@@ -107,6 +107,9 @@ public sealed class Game
         return true;
     }
 
+    /// <summary>The scene asked for in this frame, which opens at its end; null when none was.</summary>
+    public string? RequestedScene => pendingScene;
+
     /// <summary>
     /// Asks for a scene in single mode. Returns at once; the switch happens after the current handler and
     /// the rest of the frame. An unknown scene is reported and changes nothing.

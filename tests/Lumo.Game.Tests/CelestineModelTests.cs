@@ -77,7 +77,10 @@ public sealed class CelestineModelTests
 
                     break;
                 case Next:
+                    // To Natalina and straight back: both moves save, and the looks come back as left.
                     game.Click("NextCharacter");
+                    Assert.Equal("Lumo_MainScene_Natalina", game.Scene);
+                    game.Click("LastCharacter");
                     Array.Copy(off, savedOff, off.Length);
                     savedBack = back;
                     break;

@@ -205,9 +205,8 @@ public sealed class CelestineTests
 
         game.Click(button);
 
-        Assert.Contains(game.Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains(neighbour, StringComparison.Ordinal));
         Assert.Equal(1, game.Memory.Saves);
-        Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
+        Assert.Equal(neighbour, game.Scene);
         Assert.Equal(1, game.Memory.Values[Key(2)]);
     }
 

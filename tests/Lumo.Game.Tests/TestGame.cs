@@ -8,14 +8,18 @@ namespace Lumo.Game.Tests;
 /// </summary>
 public sealed class TestGame
 {
-    public TestGame(IPreferences? preferences = null, string? scene = null, IUrlOpener? urlOpener = null)
+    // firstFrame: whether to run the scene's first frame too; without it the scene is only built and enabled.
+    public TestGame(IPreferences? preferences = null, string? scene = null, IUrlOpener? urlOpener = null, bool firstFrame = true)
     {
         Preferences = preferences ?? new MemoryPreferences();
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
         Game = new Platform.Game(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
-        Game.Step();
+        if (firstFrame)
+        {
+            Game.Step();
+        }
     }
 
     /// <summary>Decodes the music once for all the games of a test run.</summary>
@@ -92,6 +96,16 @@ public sealed class TestGame
     }
 
     public IReadOnlyList<string> Lines => Log.Lines.ToList();
+
+    private int taken;
+
+    /// <summary>The log lines written since the last call.</summary>
+    public IReadOnlyList<string> TakeLines()
+    {
+        var lines = Log.Lines.Skip(taken).ToList();
+        taken += lines.Count;
+        return lines;
+    }
 
     public static bool IsShown(Element e) => e.BackgroundImageTint == new Color(256f, 256f, 256f, 256f);
 

@@ -289,6 +289,34 @@ public sealed class WardrobeCoreTests
     }
 
     /// <summary>
+    /// A screen whose document lacks its ring buttons and its costume flag: one warning for each, naming it
+    /// and the scene, and the slots still work.
+    /// </summary>
+    [Fact]
+    public void A_missing_ring_button_or_flag_is_one_warning_naming_it_and_the_scene()
+    {
+        var table = Table(WingMarkVariant.OnePair, false, new Slot(1, new ToggleSlot(["layer1"]))) with
+        {
+            Character = "Tessa",
+            Costume = new CostumeFlag("Flag1_temple", Wardrobe.SceneName, CostumeValue: 0),
+        };
+        using var w = new Wardrobe(table, new Layout([1], WithoutRing: true), firstFrame: false);
+
+        Assert.Equal(
+            [
+                "warning: Element with name 'NextCharacter' not found in Lumo_MainScene_Tessa!",
+                "warning: Element with name 'LastCharacter' not found in Lumo_MainScene_Tessa!",
+                "warning: Element with name 'Flag1_temple' not found in Lumo_MainScene_Tessa!",
+            ],
+            w.Take());
+
+        w.Game.Step();
+        w.Take();
+        w.Click("ButtonItem1");
+        Assert.Contains(Set("countItem1_T", 1), w.Take());
+    }
+
+    /// <summary>
     /// Presses and releases on the screen of the test above, then what the slot shows: the button's
     /// picture ("active", "default", "none" when never set), the target ("pressed": scale 1.03 and tint
     /// 0.75; "released": scale 1 and tint 1; "unset"; "absent" when there is none), and the one-shots heard
@@ -456,7 +484,8 @@ public sealed class WardrobeCoreTests
         IReadOnlyList<int>? SecondPair = null,
         IReadOnlyList<int>? Flier2DownOnly = null,
         IReadOnlyList<int>? Plain = null,
-        IReadOnlyList<int>? NoTarget = null)
+        IReadOnlyList<int>? NoTarget = null,
+        bool WithoutRing = false)
     {
         /// <summary>A button for every slot, with both pairs of marks on the screens with two-pair marks.</summary>
         public static Layout For(WardrobeTable table)
@@ -477,7 +506,10 @@ public sealed class WardrobeCoreTests
             }
 
             xml.Append("  <Element name=\"MainCharacter_back\"/>\n  <Element name=\"MainCharacter\"/>\n");
-            xml.Append("  <Button name=\"LastCharacter\"/>\n  <Button name=\"NextCharacter\"/>\n");
+            if (!WithoutRing)
+            {
+                xml.Append("  <Button name=\"LastCharacter\"/>\n  <Button name=\"NextCharacter\"/>\n");
+            }
             foreach (var layer in Layers(table))
             {
                 xml.Append(CultureInfo.InvariantCulture, $"  <Element name=\"{layer}\"/>\n");
@@ -547,6 +579,9 @@ public sealed class WardrobeCoreTests
             journal.Entries.Add(string.Create(CultureInfo.InvariantCulture, $"combined {State(2)} {State(6)}"));
     }
 
+    /// <summary>A screen with a costume flag, as Iona's are.</summary>
+    private sealed class CostumeScreenUnderTest(WardrobeTable table) : IonaCostumeScreen(table);
+
     /// <summary>
     /// One game with one scene: an object carrying the written document and the screen under test, with its
     /// two button pictures authored in the scene. The press sound is a clip of full-scale samples.
@@ -577,10 +612,10 @@ public sealed class WardrobeCoreTests
             Write("ui/tessa.xml", layout.Document(table));
 
             var catalog = new BehaviourCatalog();
-            catalog.Register("ScreenUnderTest", () => new ScreenUnderTest(table, journal));
+            catalog.Register<WardrobeScreen>("ScreenUnderTest", () => table.Costume is null ? new ScreenUnderTest(table, journal) : new CostumeScreenUnderTest(table));
             Game = new Platform.Game(new AssetStore(folder, journal), journal, journal, catalog);
             Assert.True(Game.LoadSceneNow(SceneName));
-            Screen = Game.Objects.Select(o => o.GetBehaviour<ScreenUnderTest>()).OfType<ScreenUnderTest>().Single();
+            Screen = Game.Objects.Select(o => o.GetBehaviour<WardrobeScreen>()).OfType<WardrobeScreen>().Single();
             Screen.buttonPressSound = PressSound;
             if (firstFrame)
             {
