@@ -72,6 +72,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>How many rasters are held.</summary>
     public int Count => cached.Count;
 
+    /// <summary>The pictures of which a raster is held.</summary>
+    public IEnumerable<string> Paths => cached.Keys.Select(k => k.Path).Distinct();
+
     /// <summary>How many rasters have been made, freed ones included.</summary>
     public long Rasterised { get; private set; }
 
@@ -147,6 +150,24 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>Counts a picture as drawn this frame, so that it is not freed while it is still wanted.</summary>
     public void Keep(CachedPicture<TTexture> picture) => picture.LastUsed = frame;
 
+    /// <summary>
+    /// Frees at once every raster of a picture not in <paramref name="paths"/> that this frame did not
+    /// draw: when the screens that may come next change, what belongs to none of them goes.
+    /// </summary>
+    public void ReleaseAllBut(IReadOnlySet<string> paths)
+    {
+        stale.Clear();
+        foreach (var (key, entry) in cached)
+        {
+            if (entry.LastUsed != frame && !paths.Contains(key.Path))
+            {
+                stale.Add(key);
+            }
+        }
+
+        FreeStale();
+    }
+
     public void Dispose()
     {
         foreach (var entry in cached.Values)
@@ -218,17 +239,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         return true;
     }
 
-    private void Sweep()
+    // Frees the rasters listed in stale and empties the list.
+    private void FreeStale()
     {
-        stale.Clear();
-        foreach (var (key, entry) in cached)
-        {
-            if (frame - entry.LastUsed > KeepUnusedFrames)
-            {
-                stale.Add(key);
-            }
-        }
-
         foreach (var key in stale)
         {
             if (cached.Remove(key, out var entry))
@@ -242,6 +255,20 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         }
 
         stale.Clear();
+    }
+
+    private void Sweep()
+    {
+        stale.Clear();
+        foreach (var (key, entry) in cached)
+        {
+            if (frame - entry.LastUsed > KeepUnusedFrames)
+            {
+                stale.Add(key);
+            }
+        }
+
+        FreeStale();
         foreach (var (key, seen) in wanted)
         {
             if (seen.LastFrame < frame - 1)

@@ -13,6 +13,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     private readonly Queue<(string Path, float W, float H)> pending = new();
     private readonly List<CachedPicture<TTexture>> ready = [];
     private readonly HashSet<(string, float, float)> planned = [];
+    private readonly HashSet<string> plannedPaths = new(StringComparer.Ordinal);
     private int plannedVersion = -1;
     private (int W, int H) plannedSize;
 
@@ -71,6 +72,15 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         {
             Add(game.PrepareScene(scene), game.PictureFieldsOf(scene), width, height);
         }
+
+        // Walking on round the ring must not pile up the pictures of every screen passed.
+        plannedPaths.Clear();
+        foreach (var (path, _, _) in planned)
+        {
+            plannedPaths.Add(path);
+        }
+
+        cache.ReleaseAllBut(plannedPaths);
     }
 
     private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height)
