@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 
 namespace Lumo.Game.Behaviours;
@@ -65,8 +66,8 @@ public sealed class Lumo_AudioScript : Behaviour
         var musicBack = Document.Root.Query("Music_Back");
         if (musicCount == 0)
         {
-            SetTint(music, Wardrobe.WardrobeScreen.HiddenTint);
-            SetTint(musicBack, Wardrobe.WardrobeScreen.ShownTint);
+            Tints.Show(music, false);
+            Tints.Show(musicBack, true);
             if (mainAudio is not null)
             {
                 mainAudio.Mute = true;
@@ -78,8 +79,8 @@ public sealed class Lumo_AudioScript : Behaviour
         }
         else
         {
-            SetTint(musicBack, Wardrobe.WardrobeScreen.HiddenTint);
-            SetTint(music, Wardrobe.WardrobeScreen.ShownTint);
+            Tints.Show(musicBack, false);
+            Tints.Show(music, true);
             Log.Info("music dont zero");
             if (mainAudio is not null)
             {
@@ -92,12 +93,4 @@ public sealed class Lumo_AudioScript : Behaviour
     }
 
     public void Music(ClickEvent e) => MusicButton();
-
-    private static void SetTint(Element? element, Color tint)
-    {
-        if (element is not null)
-        {
-            element.Style.BackgroundImageTint = tint;
-        }
-    }
 }

@@ -119,19 +119,19 @@ public sealed class Lumo_UIMainScene_Scripts_next : Behaviour
                 SetDisplay(WardrobeScreen.MainCharacter, DisplayStyle.Flex);
             }
 
-            Tint(item, WardrobeScreen.ShownTint);
+            Tints.Show(item, true);
             foreach (var layer in Layers[slot])
             {
-                Tint(Document.Root.Query(layer), WardrobeScreen.ShownTint);
+                Tints.Show(Document.Root.Query(layer), true);
             }
         }
         else
         {
             Log.Info($"Item{slot} - disable");
-            Tint(item, WardrobeScreen.HiddenTint);
+            Tints.Show(item, false);
             foreach (var layer in Layers[slot])
             {
-                Tint(Document.Root.Query(layer), WardrobeScreen.HiddenTint);
+                Tints.Show(Document.Root.Query(layer), false);
             }
 
             if (slot == 9)
@@ -175,14 +175,6 @@ public sealed class Lumo_UIMainScene_Scripts_next : Behaviour
             case 8: return ref item8;
             case 9: return ref item9;
             default: throw new ArgumentOutOfRangeException(nameof(slot));
-        }
-    }
-
-    private static void Tint(Element? element, Color tint)
-    {
-        if (element is not null)
-        {
-            element.Style.BackgroundImageTint = tint;
         }
     }
 

@@ -20,8 +20,9 @@ public abstract class WardrobeScreen : Behaviour
     public const float PressSoundVolume = 0.25f;
     public const string MissingSoundMessage = "The button press sound clip or the audio source is missing.";
 
-    public static readonly Color ShownTint = new(256f, 256f, 256f, 256f);
-    public static readonly Color HiddenTint = new(0f, 0f, 0f, 0f);
+    public static Color ShownTint => Tints.Shown;
+
+    public static Color HiddenTint => Tints.Hidden;
     public static readonly Color PressedTint = new(0.75f, 0.75f, 0.75f, 1f);
     public static readonly Color ReleasedTint = new(1f, 1f, 1f, 1f);
 
@@ -238,11 +239,7 @@ public abstract class WardrobeScreen : Behaviour
     /// <summary>Gives a layer the shown tint (all four channels 256) or the hidden tint (all 0).</summary>
     protected void SetTint(string elementName, bool shown)
     {
-        if (Root.Query(elementName) is { } element)
-        {
-            element.Style.BackgroundImageTint = shown ? ShownTint : HiddenTint;
-        }
-        else
+        if (!Tints.Show(Root.Query(elementName), shown))
         {
             ReportMissingLayer(elementName);
         }
