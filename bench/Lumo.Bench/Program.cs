@@ -6,10 +6,10 @@ using Lumo.Platform;
 // Run with: dotnet run -c Release --project bench/Lumo.Bench
 var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
 
-Game NewCelestine()
+GameWorld NewCelestine()
 {
     var log = new MemoryLog();
-    var game = new Game(new AssetStore(root, log), new MemoryPreferences(), log, GameCatalog.Create());
+    var game = new GameWorld(new AssetStore(root, log), new MemoryPreferences(), log, GameCatalog.Create());
     game.LoadSceneNow("Lumo_MainScene_Celestine");
     game.Step();
     return game;

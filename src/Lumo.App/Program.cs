@@ -171,7 +171,7 @@ public static class Program
         host.Stall = StallForTests();
         var assets = new AssetStore(root, log, host.AudioDecoders);
         using var preferences = PreferencesStore.Open(dataDir, log);
-        var game = new Lumo.Platform.Game(assets, preferences, log, catalog, host.UrlOpener);
+        var game = new Lumo.Platform.GameWorld(assets, preferences, log, catalog, host.UrlOpener);
         host.SyncScreen(game.Screen);
         if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
         {

@@ -4,7 +4,7 @@ using static SDL.SDL3;
 namespace Lumo.Platform.Sdl;
 
 /// <summary>
-/// The game's window: SDL video, renderer, input, cursor and sound around a <see cref="Game"/>.
+/// The game's window: SDL video, renderer, input, cursor and sound around a <see cref="GameWorld"/>.
 /// <para>
 /// Use: <see cref="TryCreate"/> (the window, renderer and audio device), build the
 /// <see cref="AssetStore"/> with <see cref="AudioDecoders"/> and the game with <see cref="UrlOpener"/>,
@@ -232,7 +232,7 @@ public sealed unsafe class SdlHost : IDisposable
     /// <paramref name="maxFrames"/> frames have been shown. After each frame in which the tree, a style or
     /// the window changed, <paramref name="dump"/> gets a line.
     /// </summary>
-    public void Run(Game game, long? maxFrames = null, UiDump? dump = null, CancellationToken quit = default)
+    public void Run(GameWorld game, long? maxFrames = null, UiDump? dump = null, CancellationToken quit = default)
     {
         UsePicturesOf(game.Assets);
         audio.Mixer = game.Mixer;
@@ -313,7 +313,7 @@ public sealed unsafe class SdlHost : IDisposable
     }
 
     /// <summary>Draws the current frame once more and saves it as a PNG file.</summary>
-    public bool SaveScreenshot(Game game, string path, out string? error)
+    public bool SaveScreenshot(GameWorld game, string path, out string? error)
     {
         UsePicturesOf(game.Assets);
         SyncScreen(game.Screen);
@@ -422,7 +422,7 @@ public sealed unsafe class SdlHost : IDisposable
     }
 
     /// <summary>Hands every press and release of this frame to the game, in order; false once the game should quit.</summary>
-    private bool DispatchEvents(Game game)
+    private bool DispatchEvents(GameWorld game)
     {
         SDL_Event e;
         while (SDL_PollEvent(&e))
@@ -576,7 +576,7 @@ public sealed unsafe class SdlHost : IDisposable
         return false;
     }
 
-    private void NoteDrawn(Game game)
+    private void NoteDrawn(GameWorld game)
     {
         drawnDocuments.Clear();
         var documents = game.Documents;
@@ -589,7 +589,7 @@ public sealed unsafe class SdlHost : IDisposable
         mustRedraw = false;
     }
 
-    private void Draw(Game game)
+    private void Draw(GameWorld game)
     {
         SDL_SetRenderDrawColor(renderer, 14, 10, 22, 255);
         SDL_RenderClear(renderer);

@@ -126,7 +126,7 @@ public sealed class RingTests
     {
         private readonly MemoryPreferences inner = new();
 
-        public Platform.Game? Game { get; set; }
+        public Platform.GameWorld? Game { get; set; }
 
         public List<string?> SavedWhileRequested { get; } = [];
 

@@ -14,7 +14,7 @@ public sealed class TestGame
         Preferences = preferences ?? new MemoryPreferences();
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
-        Game = new Platform.Game(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
+        Game = new Platform.GameWorld(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         if (firstFrame)
         {
@@ -25,7 +25,7 @@ public sealed class TestGame
     /// <summary>Decodes the music once for all the games of a test run.</summary>
     private static readonly MemoizingDecoder SharedDecoder = new(new OggDecoder());
 
-    public Platform.Game Game { get; }
+    public Platform.GameWorld Game { get; }
 
     public MemoryLog Log { get; } = new();
 

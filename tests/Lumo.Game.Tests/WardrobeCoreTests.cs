@@ -613,7 +613,7 @@ public sealed class WardrobeCoreTests
 
             var catalog = new BehaviourCatalog();
             catalog.Register<WardrobeScreen>("ScreenUnderTest", () => table.Costume is null ? new ScreenUnderTest(table, journal) : new CostumeScreenUnderTest(table));
-            Game = new Platform.Game(new AssetStore(folder, journal), journal, journal, catalog);
+            Game = new Platform.GameWorld(new AssetStore(folder, journal), journal, journal, catalog);
             Assert.True(Game.LoadSceneNow(SceneName));
             Screen = Game.Objects.Select(o => o.GetBehaviour<WardrobeScreen>()).OfType<WardrobeScreen>().Single();
             Screen.buttonPressSound = PressSound;
@@ -623,7 +623,7 @@ public sealed class WardrobeCoreTests
             }
         }
 
-        public Platform.Game Game { get; }
+        public Platform.GameWorld Game { get; }
 
         public WardrobeScreen Screen { get; }
 

@@ -149,10 +149,10 @@ public sealed class CelestineRenderingTests : IDisposable
         return changed;
     }
 
-    private Lumo.Platform.Game Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
+    private Lumo.Platform.GameWorld Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
     {
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
-        var game = new Lumo.Platform.Game(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
+        var game = new Lumo.Platform.GameWorld(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
         host.SyncScreen(game.Screen);
         Assert.True(game.LoadSceneNow(scene));
         host.Run(game, maxFrames: 2);
@@ -160,7 +160,7 @@ public sealed class CelestineRenderingTests : IDisposable
         return game;
     }
 
-    private SKBitmap Without(Lumo.Platform.Game game, Element layer)
+    private SKBitmap Without(Lumo.Platform.GameWorld game, Element layer)
     {
         layer.Style.Display = DisplayStyle.None;
         try
@@ -173,7 +173,7 @@ public sealed class CelestineRenderingTests : IDisposable
         }
     }
 
-    private SKBitmap Shot(Lumo.Platform.Game game, string name)
+    private SKBitmap Shot(Lumo.Platform.GameWorld game, string name)
     {
         var path = temp.File(name + ".png");
         Assert.True(host.SaveScreenshot(game, path, out var error), error);

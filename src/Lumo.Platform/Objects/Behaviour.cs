@@ -11,7 +11,7 @@ public abstract class Behaviour
 {
     public GameObject GameObject { get; internal set; } = null!;
 
-    public Game Game => GameObject.Game;
+    public GameWorld Game => GameObject.Game;
 
     /// <summary>The UI document of this behaviour's object.</summary>
     protected UiDocument Document => GameObject.Document ?? throw new InvalidOperationException($"{GameObject} has no UI document");

@@ -19,7 +19,7 @@ public sealed class BehaviourCatalog
 
     public bool Contains(string name) => factories.ContainsKey(name);
 
-    internal Behaviour? Create(BehaviourDefinition definition, Game game, string where)
+    internal Behaviour? Create(BehaviourDefinition definition, GameWorld game, string where)
     {
         if (!factories.TryGetValue(definition.Type, out var factory))
         {
@@ -36,7 +36,7 @@ public sealed class BehaviourCatalog
         return behaviour;
     }
 
-    private static void Bind(Behaviour behaviour, FieldValue field, Game game, string where)
+    private static void Bind(Behaviour behaviour, FieldValue field, GameWorld game, string where)
     {
         var info = behaviour.GetType().GetField(field.Name, BindingFlags.Public | BindingFlags.Instance);
         if (info is null)

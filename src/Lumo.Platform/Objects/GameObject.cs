@@ -9,7 +9,7 @@ public sealed class GameObject
     private readonly List<Behaviour> behaviours = [];
     private readonly List<AudioSource> audioSources = [];
 
-    internal GameObject(Game game, ObjectDefinition definition, int creationIndex)
+    internal GameObject(GameWorld game, ObjectDefinition definition, int creationIndex)
     {
         Game = game;
         Definition = definition;
@@ -18,7 +18,7 @@ public sealed class GameObject
         CreationIndex = creationIndex;
     }
 
-    public Game Game { get; }
+    public GameWorld Game { get; }
 
     public string Name { get; set; }
 

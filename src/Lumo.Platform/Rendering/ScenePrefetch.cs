@@ -3,7 +3,7 @@ namespace Lumo.Platform;
 /// <summary>
 /// Readies pictures in the host's idle time, one at a time, at the size they will be drawn: those of the
 /// live screen that are not drawn yet (hidden layers, the pictures its behaviours put on buttons), and
-/// those of the scenes it may open (<see cref="Game.NextScenes"/>), whose files are read as well. So
+/// those of the scenes it may open (<see cref="GameWorld.NextScenes"/>), whose files are read as well. So
 /// neither a click nor a move to the next screen waits for a picture.
 /// </summary>
 public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
@@ -29,7 +29,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     /// <paramref name="haveTime"/> says so (at least one a frame while any wait). Allocates nothing once
     /// all is ready.
     /// </summary>
-    public void Step(Game game, int width, int height, Func<bool> haveTime)
+    public void Step(GameWorld game, int width, int height, Func<bool> haveTime)
     {
         foreach (var picture in ready)
         {
@@ -56,7 +56,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         }
     }
 
-    private void Plan(Game game, int width, int height)
+    private void Plan(GameWorld game, int width, int height)
     {
         plannedVersion = game.NextScenesVersion;
         plannedSize = (width, height);

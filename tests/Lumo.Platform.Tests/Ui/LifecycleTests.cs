@@ -16,7 +16,7 @@ public sealed class LifecycleTests : IDisposable
         var catalog = new BehaviourCatalog();
         catalog.Register("Recorder", () => new Recorder(calls));
         var log = new MemoryLog();
-        var game = new Game(new AssetStore(root, log), new MemoryPreferences(), log, catalog);
+        var game = new GameWorld(new AssetStore(root, log), new MemoryPreferences(), log, catalog);
 
         game.LoadSceneNow(game.StartSceneName!);
         game.Step();
@@ -43,7 +43,7 @@ public sealed class LifecycleTests : IDisposable
         Write("scenes/scenes.xml", """<scenes><scene name="One" file="scenes/one.xml"/></scenes>""");
         Write("scenes/one.xml", """<scene><object name="a" tag="t"/><object name="b"/></scene>""");
         var log = new MemoryLog();
-        var game = new Game(new AssetStore(root, log), new MemoryPreferences(), log, new BehaviourCatalog());
+        var game = new GameWorld(new AssetStore(root, log), new MemoryPreferences(), log, new BehaviourCatalog());
         game.LoadSceneNow("One");
         var a = game.Find("a")!;
         var b = game.Find("b")!;
@@ -69,7 +69,7 @@ public sealed class LifecycleTests : IDisposable
         var catalog = new BehaviourCatalog();
         catalog.Register("Sounds", () => new Sounds());
         var log = new MemoryLog();
-        var game = new Game(new AssetStore(root, log), new MemoryPreferences(), log, catalog);
+        var game = new GameWorld(new AssetStore(root, log), new MemoryPreferences(), log, catalog);
 
         game.LoadSceneNow("One");
 

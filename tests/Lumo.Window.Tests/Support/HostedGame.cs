@@ -17,14 +17,14 @@ public sealed unsafe class HostedGame : IDisposable
         InProcess.UseDrivers("offscreen");
         Host = SdlHost.TryCreate(Log, out var error) ?? throw new InvalidOperationException(error);
         var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        Game = new Lumo.Platform.Game(new AssetStore(root, Log, Host.AudioDecoders), Preferences, Log, GameCatalog.Create(), Host.UrlOpener);
+        Game = new Lumo.Platform.GameWorld(new AssetStore(root, Log, Host.AudioDecoders), Preferences, Log, GameCatalog.Create(), Host.UrlOpener);
         Host.SyncScreen(Game.Screen);
         Assert.True(Game.LoadSceneNow(scene ?? Game.StartSceneName!));
     }
 
     public SdlHost Host { get; }
 
-    public Lumo.Platform.Game Game { get; }
+    public Lumo.Platform.GameWorld Game { get; }
 
     public MemoryLog Log { get; } = new();
 

@@ -10,7 +10,7 @@ namespace Lumo.Platform;
 /// most one scene switch, the last request of the frame; (5) the host applies the last resolution
 /// request.</para>
 /// </summary>
-public sealed class Game
+public sealed class GameWorld
 {
     private readonly List<GameObject> objects = [];
     private readonly List<GameObject> pendingDestroy = [];
@@ -24,7 +24,7 @@ public sealed class Game
     private string? pendingScene;
     private int nextCreationIndex;
 
-    public Game(AssetStore assets, IPreferences preferences, ILog log, BehaviourCatalog catalog, IUrlOpener? urlOpener = null)
+    public GameWorld(AssetStore assets, IPreferences preferences, ILog log, BehaviourCatalog catalog, IUrlOpener? urlOpener = null)
     {
         Assets = assets;
         Preferences = preferences;
