@@ -51,7 +51,7 @@ public sealed class RingTests
         Assert.Equal([null], prefs.SavedWhileRequested);
         Assert.Equal(other, game.Scene);
         Assert.Equal(int.Parse(costume, System.Globalization.CultureInfo.InvariantCulture), prefs.GetInt(Costumes.XmasKey));
-        Assert.Equal(["info: " + costume, "info: Ionastats"], game.TakeLines().Take(2));
+        Assert.Equal(["info: " + costume, "info: Ionastats"], CostumeLines(game));
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class RingTests
 
             Assert.Equal(expected, game.Scene);
             Assert.Equal(expected == Costumes.FestiveScene ? 1 : 0, prefs.Values[Costumes.XmasKey]);
-            Assert.Equal(expected == Costumes.FestiveScene ? ["info: 1", "info: Ionastats"] : ["info: 0", "info: Ionastats"], game.TakeLines().Take(2));
+            Assert.Equal(expected == Costumes.FestiveScene ? ["info: 1", "info: Ionastats"] : ["info: 0", "info: Ionastats"], CostumeLines(game));
         }
     }
 
@@ -119,6 +119,14 @@ public sealed class RingTests
         Assert.Equal("Lumo_MainScene_Celestine", seen[^1]);
         Assert.Equal(11, seen.Distinct().Count());
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == "warning");
+    }
+
+    // The costume record of an Iona screen's first frame: its value and "Ionastats" (the music's own line comes earlier).
+    private static IEnumerable<string> CostumeLines(TestGame game)
+    {
+        var lines = game.TakeLines().ToList();
+        var at = lines.IndexOf("info: Ionastats");
+        return at < 1 ? lines : lines[(at - 1)..(at + 1)];
     }
 
     /// <summary>A store in memory that notes, at each save, which scene had been asked for by then.</summary>
