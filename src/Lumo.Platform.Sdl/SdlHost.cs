@@ -13,7 +13,7 @@ namespace Lumo.Platform.Sdl;
 /// </para>
 /// Everything runs on the thread that created the host.
 /// </summary>
-public sealed unsafe class SdlHost : IDisposable
+public sealed unsafe partial class SdlHost : IDisposable
 {
     public const string Title = "Lumo Dress-Up";
 
@@ -53,13 +53,7 @@ public sealed unsafe class SdlHost : IDisposable
     private float pixelsPerPointY = 1f;
     private (int W, int H) pointSize;
 
-    // The last resolution request sent to the window, the size the window had then, and the size it
-    // settled at. A window that stayed where it was has been refused the size by the window manager:
-    // asking again would only fight it. One that moved elsewhere (the player went on dragging) is asked
-    // again.
-    private (int W, int H)? askedSize;
-    private (int W, int H) askedFrom;
-    private (int W, int H)? askedSizeResult;
+    private readonly SizeRequests sizeRequests = new() { SettleFrames = PictureCache<SdlTexture>.SettleFrames };
     private bool? askedFullScreen;
     private (int W, int H) lastSeenSize;
     private int sameSizeFrames;
@@ -176,40 +170,6 @@ public sealed unsafe class SdlHost : IDisposable
         return new SdlHost(log, window, renderer, AudioOutput.Open(log));
     }
 
-    /// <summary>
-    /// The largest 9:16 window up to 720 x 1280 that fits the usable area with a margin for the window's
-    /// frame, and never smaller than 270 x 480.
-    /// </summary>
-    public static (int Width, int Height) InitialWindowSize(int usableWidth, int usableHeight)
-    {
-        var fitHeight = Math.Min(usableHeight * 9 / 10, usableWidth * 95 / 100 * 16 / 9);
-        var height = Math.Clamp(fitHeight, SmallestWindowHeight, LargestWindowHeight) / SizeStep * SizeStep;
-        return (height * 9 / 16, height);
-    }
-
-    /// <summary>
-    /// The window height in points that keeps a window of <paramref name="height"/> points within
-    /// 1280 pixels at this many pixels per point, in steps of 16 points.
-    /// </summary>
-    public static int CapForPixelDensity(int height, float pixelsPerPoint)
-    {
-        if (!(pixelsPerPoint > 1f) || height * pixelsPerPoint <= LargestWindowHeight)
-        {
-            return height;
-        }
-
-        return Math.Max(SizeStep, (int)(LargestWindowHeight / pixelsPerPoint) / SizeStep * SizeStep);
-    }
-
-    private static void KeepWithinLargestPixels(SDL_Window* window, int height)
-    {
-        var capped = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
-        if (capped < height)
-        {
-            SDL_SetWindowSize(window, capped * 9 / 16, capped);
-        }
-    }
-
     /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>
     public static string DefaultDataDirectory()
     {
@@ -217,14 +177,6 @@ public sealed unsafe class SdlHost : IDisposable
         return string.IsNullOrEmpty(path)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Lumo", "DressUp")
             : path;
-    }
-
-    /// <summary>Sets the game's screen to the window's size in pixels.</summary>
-    public void SyncScreen(Screen screen)
-    {
-        ReadWindowSize();
-        screen.Width = pixelWidth;
-        screen.Height = pixelHeight;
     }
 
     /// <summary>
@@ -312,36 +264,6 @@ public sealed unsafe class SdlHost : IDisposable
         }
     }
 
-    /// <summary>Draws the current frame once more and saves it as a PNG file.</summary>
-    public bool SaveScreenshot(GameWorld game, string path, out string? error)
-    {
-        UsePicturesOf(game.Assets);
-        SyncScreen(game.Screen);
-        Draw(game);
-        var surface = SDL_RenderReadPixels(renderer, null);
-        if (surface == null)
-        {
-            error = $"cannot read the frame back: {SDL_GetError()}";
-            return false;
-        }
-
-        try
-        {
-            if (!SDL_SavePNG(surface, path))
-            {
-                error = $"cannot save the screenshot {path}: {SDL_GetError()}";
-                return false;
-            }
-        }
-        finally
-        {
-            SDL_DestroySurface(surface);
-        }
-
-        error = null;
-        return true;
-    }
-
     public void Dispose()
     {
         if (watchesX11)
@@ -385,40 +307,6 @@ public sealed unsafe class SdlHost : IDisposable
         var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
         var rate = mode != null && mode->refresh_rate > 1f ? mode->refresh_rate : 60f;
         return (ulong)(1_000_000_000.0 / rate);
-    }
-
-    private void UsePicturesOf(AssetStore assets)
-    {
-        if (ReferenceEquals(picturesFrom, assets))
-        {
-            return;
-        }
-
-        pictures?.Dispose();
-        rasterizer?.Dispose();
-        rasterizer = new SvgRasterizer(assets);
-        var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
-        var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
-        pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
-        prefetch = new ScenePrefetch<SdlTexture>(pictures);
-        picturesFrom = assets;
-        mustRedraw = true;
-    }
-
-    private void ReadWindowSize()
-    {
-        int w, h, pointsW, pointsH;
-        if (!SDL_GetRenderOutputSize(renderer, &w, &h))
-        {
-            SDL_GetWindowSizeInPixels(window, &w, &h);
-        }
-
-        SDL_GetWindowSize(window, &pointsW, &pointsH);
-        pointSize = (pointsW, pointsH);
-        pixelWidth = Math.Max(w, 1);
-        pixelHeight = Math.Max(h, 1);
-        pixelsPerPointX = pointsW > 0 ? (float)pixelWidth / pointsW : 1f;
-        pixelsPerPointY = pointsH > 0 ? (float)pixelHeight / pointsH : 1f;
     }
 
     /// <summary>Hands every press and release of this frame to the game, in order; false once the game should quit.</summary>
@@ -491,146 +379,4 @@ public sealed unsafe class SdlHost : IDisposable
         handShown = overButton;
     }
 
-    private void ApplyResolutionRequest(Screen screen)
-    {
-        ReadWindowSize();
-        var current = (pixelWidth, pixelHeight);
-        sameSizeFrames = current == lastSeenSize ? sameSizeFrames + 1 : 0;
-        lastSeenSize = current;
-        if (askedSize is not null && askedSizeResult is null && sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
-        {
-            askedSizeResult = current;
-        }
-
-        if (screen.TakeResolutionRequest() is not { } request)
-        {
-            return;
-        }
-
-        if (askedFullScreen != request.FullScreen)
-        {
-            var isFullScreen = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-            if (isFullScreen != request.FullScreen)
-            {
-                SDL_SetWindowFullscreen(window, request.FullScreen);
-            }
-
-            askedFullScreen = request.FullScreen;
-        }
-
-        if (request.FullScreen)
-        {
-            return;
-        }
-
-        // The request is in pixels; the window is sized in window coordinates.
-        var density = SDL_GetWindowPixelDensity(window);
-        if (!(density > 0f))
-        {
-            density = 1f;
-        }
-
-        var width = (int)MathF.Round(request.Width / density);
-        var height = (int)MathF.Round(request.Height / density);
-        SDL_Rect usable;
-        if (SDL_GetDisplayUsableBounds(SDL_GetDisplayForWindow(window), &usable) && usable.w > 0 && usable.h > 0)
-        {
-            width = Math.Min(width, usable.w);
-            height = Math.Min(height, usable.h);
-        }
-
-        var target = (Math.Max(width, 1), Math.Max(height, 1));
-        if (target == pointSize)
-        {
-            return;
-        }
-
-        if (askedSize == target && (askedSizeResult is null || (askedSizeResult == current && current == askedFrom)))
-        {
-            return;
-        }
-
-        SDL_SetWindowSize(window, target.Item1, target.Item2);
-        askedSize = target;
-        askedFrom = current;
-        askedSizeResult = null;
-        sameSizeFrames = 0;
-    }
-
-    /// <summary>Whether the game's documents differ from those of the frame on screen.</summary>
-    private bool ChangedSinceDrawn(IReadOnlyList<UiDocument> documents)
-    {
-        if (drawnDocuments.Count != documents.Count)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < documents.Count; i++)
-        {
-            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void NoteDrawn(GameWorld game)
-    {
-        drawnDocuments.Clear();
-        var documents = game.Documents;
-        for (var i = 0; i < documents.Count; i++)
-        {
-            drawnDocuments.Add((documents[i], documents[i].Version));
-        }
-
-        drawnSize = (pixelWidth, pixelHeight);
-        mustRedraw = false;
-    }
-
-    private void Draw(GameWorld game)
-    {
-        SDL_SetRenderDrawColor(renderer, 14, 10, 22, 255);
-        SDL_RenderClear(renderer);
-        var cache = pictures!;
-        drawList.Build(game.Documents, pixelWidth, pixelHeight);
-        cache.BeginFrame();
-        for (var i = 0; i < drawList.Count; i++)
-        {
-            var item = drawList[i];
-            if (!cache.TryGet(item.PicturePath, item.Box.W, item.Box.H, out var picture) || picture.Texture is not { } texture)
-            {
-                continue;
-            }
-
-            var place = picture.Place(item.Box, item.FlipX, item.FlipY);
-            var destination = new SDL_FRect { x = place.X, y = place.Y, w = place.W, h = place.H };
-            SDL_SetTextureColorModFloat(texture.Handle, item.R, item.G, item.B);
-            SDL_SetTextureAlphaModFloat(texture.Handle, item.A);
-            if (item.FlipX || item.FlipY)
-            {
-                var flip = item.FlipX && item.FlipY ? SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL
-                    : item.FlipX ? SDL_FlipMode.SDL_FLIP_HORIZONTAL : SDL_FlipMode.SDL_FLIP_VERTICAL;
-                SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, flip);
-            }
-            else
-            {
-                SDL_RenderTexture(renderer, texture.Handle, null, &destination);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Keeps to the display's rate when presenting did not wait for it (no vsync, as with the offscreen
-    /// driver). A frame that already took most of its time is not held back, so real vsync is never missed.
-    /// </summary>
-    private void Pace()
-    {
-        var spent = SDL_GetTicksNS() - frameStart;
-        if (spent < frameNanoseconds / 2)
-        {
-            SDL_DelayPrecise(frameNanoseconds - spent);
-        }
-    }
 }

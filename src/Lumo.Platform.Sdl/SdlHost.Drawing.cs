@@ -1,0 +1,133 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Lumo.Platform.Sdl;
+
+/// <summary>Drawing: the pictures of the game's documents, whether a frame needs drawing at all, screenshots, pacing.</summary>
+public sealed unsafe partial class SdlHost
+{
+    /// <summary>Draws the current frame once more and saves it as a PNG file.</summary>
+    public bool SaveScreenshot(GameWorld game, string path, out string? error)
+    {
+        UsePicturesOf(game.Assets);
+        SyncScreen(game.Screen);
+        Draw(game);
+        var surface = SDL_RenderReadPixels(renderer, null);
+        if (surface == null)
+        {
+            error = $"cannot read the frame back: {SDL_GetError()}";
+            return false;
+        }
+
+        try
+        {
+            if (!SDL_SavePNG(surface, path))
+            {
+                error = $"cannot save the screenshot {path}: {SDL_GetError()}";
+                return false;
+            }
+        }
+        finally
+        {
+            SDL_DestroySurface(surface);
+        }
+
+        error = null;
+        return true;
+    }
+
+    private void UsePicturesOf(AssetStore assets)
+    {
+        if (ReferenceEquals(picturesFrom, assets))
+        {
+            return;
+        }
+
+        pictures?.Dispose();
+        rasterizer?.Dispose();
+        rasterizer = new SvgRasterizer(assets);
+        var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
+        var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
+        pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
+        prefetch = new ScenePrefetch<SdlTexture>(pictures);
+        picturesFrom = assets;
+        mustRedraw = true;
+    }
+
+    /// <summary>Whether the game's documents differ from those of the frame on screen.</summary>
+    private bool ChangedSinceDrawn(IReadOnlyList<UiDocument> documents)
+    {
+        if (drawnDocuments.Count != documents.Count)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < documents.Count; i++)
+        {
+            if (!ReferenceEquals(drawnDocuments[i].Document, documents[i]) || drawnDocuments[i].Version != documents[i].Version)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void NoteDrawn(GameWorld game)
+    {
+        drawnDocuments.Clear();
+        var documents = game.Documents;
+        for (var i = 0; i < documents.Count; i++)
+        {
+            drawnDocuments.Add((documents[i], documents[i].Version));
+        }
+
+        drawnSize = (pixelWidth, pixelHeight);
+        mustRedraw = false;
+    }
+
+    private void Draw(GameWorld game)
+    {
+        SDL_SetRenderDrawColor(renderer, 14, 10, 22, 255);
+        SDL_RenderClear(renderer);
+        var cache = pictures!;
+        drawList.Build(game.Documents, pixelWidth, pixelHeight);
+        cache.BeginFrame();
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var item = drawList[i];
+            if (!cache.TryGet(item.PicturePath, item.Box.W, item.Box.H, out var picture) || picture.Texture is not { } texture)
+            {
+                continue;
+            }
+
+            var place = picture.Place(item.Box, item.FlipX, item.FlipY);
+            var destination = new SDL_FRect { x = place.X, y = place.Y, w = place.W, h = place.H };
+            SDL_SetTextureColorModFloat(texture.Handle, item.R, item.G, item.B);
+            SDL_SetTextureAlphaModFloat(texture.Handle, item.A);
+            if (item.FlipX || item.FlipY)
+            {
+                var flip = item.FlipX && item.FlipY ? SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL
+                    : item.FlipX ? SDL_FlipMode.SDL_FLIP_HORIZONTAL : SDL_FlipMode.SDL_FLIP_VERTICAL;
+                SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, flip);
+            }
+            else
+            {
+                SDL_RenderTexture(renderer, texture.Handle, null, &destination);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps to the display's rate when presenting did not wait for it (no vsync, as with the offscreen
+    /// driver). A frame that already took most of its time is not held back, so real vsync is never missed.
+    /// </summary>
+    private void Pace()
+    {
+        var spent = SDL_GetTicksNS() - frameStart;
+        if (spent < frameNanoseconds / 2)
+        {
+            SDL_DelayPrecise(frameNanoseconds - spent);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Lumo.Platform.Sdl;
+
+/// <summary>The window: its size in pixels and points, the first size, and the size requests of the game.</summary>
+public sealed unsafe partial class SdlHost
+{
+    /// <summary>
+    /// The largest 9:16 window up to 720 x 1280 that fits the usable area with a margin for the window's
+    /// frame, and never smaller than 270 x 480.
+    /// </summary>
+    public static (int Width, int Height) InitialWindowSize(int usableWidth, int usableHeight)
+    {
+        var fitHeight = Math.Min(usableHeight * 9 / 10, usableWidth * 95 / 100 * 16 / 9);
+        var height = Math.Clamp(fitHeight, SmallestWindowHeight, LargestWindowHeight) / SizeStep * SizeStep;
+        return (height * 9 / 16, height);
+    }
+
+    /// <summary>
+    /// The window height in points that keeps a window of <paramref name="height"/> points within
+    /// 1280 pixels at this many pixels per point, in steps of 16 points.
+    /// </summary>
+    public static int CapForPixelDensity(int height, float pixelsPerPoint)
+    {
+        if (!(pixelsPerPoint > 1f) || height * pixelsPerPoint <= LargestWindowHeight)
+        {
+            return height;
+        }
+
+        return Math.Max(SizeStep, (int)(LargestWindowHeight / pixelsPerPoint) / SizeStep * SizeStep);
+    }
+
+    private static void KeepWithinLargestPixels(SDL_Window* window, int height)
+    {
+        var capped = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
+        if (capped < height)
+        {
+            SDL_SetWindowSize(window, capped * 9 / 16, capped);
+        }
+    }
+
+    /// <summary>Sets the game's screen to the window's size in pixels.</summary>
+    public void SyncScreen(Screen screen)
+    {
+        ReadWindowSize();
+        screen.Width = pixelWidth;
+        screen.Height = pixelHeight;
+    }
+
+    private void ReadWindowSize()
+    {
+        int w, h, pointsW, pointsH;
+        if (!SDL_GetRenderOutputSize(renderer, &w, &h))
+        {
+            SDL_GetWindowSizeInPixels(window, &w, &h);
+        }
+
+        SDL_GetWindowSize(window, &pointsW, &pointsH);
+        pointSize = (pointsW, pointsH);
+        pixelWidth = Math.Max(w, 1);
+        pixelHeight = Math.Max(h, 1);
+        pixelsPerPointX = pointsW > 0 ? (float)pixelWidth / pointsW : 1f;
+        pixelsPerPointY = pointsH > 0 ? (float)pixelHeight / pointsH : 1f;
+    }
+
+    private void ApplyResolutionRequest(Screen screen)
+    {
+        ReadWindowSize();
+        var current = (pixelWidth, pixelHeight);
+        sameSizeFrames = current == lastSeenSize ? sameSizeFrames + 1 : 0;
+        lastSeenSize = current;
+        sizeRequests.Observe(current, sameSizeFrames);
+
+        if (screen.TakeResolutionRequest() is not { } request)
+        {
+            return;
+        }
+
+        if (askedFullScreen != request.FullScreen)
+        {
+            var isFullScreen = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+            if (isFullScreen != request.FullScreen)
+            {
+                SDL_SetWindowFullscreen(window, request.FullScreen);
+            }
+
+            askedFullScreen = request.FullScreen;
+        }
+
+        if (request.FullScreen)
+        {
+            return;
+        }
+
+        // The request is in pixels; the window is sized in window coordinates.
+        var density = SDL_GetWindowPixelDensity(window);
+        if (!(density > 0f))
+        {
+            density = 1f;
+        }
+
+        var width = (int)MathF.Round(request.Width / density);
+        var height = (int)MathF.Round(request.Height / density);
+        SDL_Rect usable;
+        if (SDL_GetDisplayUsableBounds(SDL_GetDisplayForWindow(window), &usable) && usable.w > 0 && usable.h > 0)
+        {
+            width = Math.Min(width, usable.w);
+            height = Math.Min(height, usable.h);
+        }
+
+        var target = (Math.Max(width, 1), Math.Max(height, 1));
+        if (!sizeRequests.ShouldAsk(target, pointSize, current))
+        {
+            return;
+        }
+
+        SDL_SetWindowSize(window, target.Item1, target.Item2);
+        sizeRequests.Asked(target, current);
+        sameSizeFrames = 0;
+    }
+}
