@@ -1,13 +1,14 @@
 using Lumo.Game;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 using Lumo.Platform.Sdl;
 using SkiaSharp;
 
 namespace Lumo.Window.Tests;
 
-/// <summary>Celestine's screen drawn by the real renderer with SDL's offscreen driver, checked by its pixels.</summary>
+/// <summary>The wardrobe screens drawn by the real renderer with SDL's offscreen driver, checked by their pixels.</summary>
 [Collection(InProcessCollection.Name)]
-public sealed class CelestineRenderingTests : IDisposable
+public sealed class WardrobeRenderingTests : IDisposable
 {
     // A pixel counts as changed when a channel moves by more than this; smaller moves are antialiasing.
     private const int Changed = 24;
@@ -19,7 +20,7 @@ public sealed class CelestineRenderingTests : IDisposable
     private readonly MemoryLog log = new();
     private readonly SdlHost host;
 
-    public CelestineRenderingTests()
+    public WardrobeRenderingTests()
     {
         InProcess.UseDrivers("offscreen");
         host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
@@ -31,14 +32,26 @@ public sealed class CelestineRenderingTests : IDisposable
         temp.Dispose();
     }
 
-    [Theory]
-    [InlineData(0, "MainCharacter_back", "MainCharacter")]
-    [InlineData(1, "MainCharacter", "MainCharacter_back")]
-    public void Every_layer_of_the_view_on_screen_is_drawn_and_the_other_view_is_not(int view, string shown, string hidden)
+    public static TheoryData<string, string> Views()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("countItem9_C", view);
-        var game = Open(prefs);
+        var data = new TheoryData<string, string>();
+        foreach (var screen in WardrobeScreens.All)
+        {
+            data.Add(screen.Table.SceneName, WardrobeScreen.MainCharacter);
+            data.Add(screen.Table.SceneName, WardrobeScreen.MainCharacterBack);
+        }
+
+        return data;
+    }
+
+    public static TheoryData<string> Screens() => [.. WardrobeScreens.All.Select(s => s.Table.SceneName)];
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Every_layer_of_the_view_on_screen_is_drawn_and_the_other_view_is_not(string scene, string shown)
+    {
+        var game = Open(InView(scene, shown), scene);
+        var hidden = shown == WardrobeScreen.MainCharacter ? WardrobeScreen.MainCharacterBack : WardrobeScreen.MainCharacter;
         var screen = game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root;
         var whole = Shot(game, "whole");
         var body = screen.Query(shown)!.Children.Single(l => l.Name!.StartsWith("body_", StringComparison.Ordinal));
@@ -54,10 +67,14 @@ public sealed class CelestineRenderingTests : IDisposable
         Assert.True(ChangedPixels(bare, Without(game, body)) > bare.Width * bare.Height / 20, "the body is drawn");
         foreach (var garment in garments)
         {
+            // Shown, whatever look the first run gives its slot.
+            var tint = garment.Style.BackgroundImageTint;
             garment.Style.Display = null;
+            garment.Style.BackgroundImageTint = Tints.Shown;
             var changed = ChangedPixels(bare, Shot(game, garment.Name!));
             garment.Style.Display = DisplayStyle.None;
-            Assert.True(changed >= SmallestLayer, $"{garment.Name} changes only {changed} pixels on the bare body");
+            garment.Style.BackgroundImageTint = tint;
+            Assert.True(changed >= SmallestLayer, $"{scene}: {garment.Name} changes only {changed} pixels on the bare body");
         }
 
         foreach (var g in garments)
@@ -73,14 +90,65 @@ public sealed class CelestineRenderingTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Her_back_view_is_a_different_picture_from_her_front()
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Her_back_view_is_a_different_picture_from_her_front(string scene)
     {
-        var back = Shot(Open(new MemoryPreferences()), "back");
+        var back = Shot(Open(InView(scene, WardrobeScreen.MainCharacterBack), scene), "back");
+        var front = Shot(Open(InView(scene, WardrobeScreen.MainCharacter), scene), "front");
+        Assert.True(ChangedPixels(back, front) > back.Width * back.Height / 20, $"{scene}: the two views look alike");
+    }
+
+    /// <summary>
+    /// From a first run, every click of every slot button (a cycle slot through all its looks) changes what
+    /// a player sees of her, in the view on screen or the other one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_click_of_a_slot_changes_her_picture(string scene)
+    {
+        var game = Open(new MemoryPreferences(), scene);
+        var table = WardrobeScreens.ForScene(scene)!.Table;
+        var root = game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root;
+        (SKBitmap Front, SKBitmap Back) Views(string name)
+        {
+            var front = root.Query(WardrobeScreen.MainCharacter)!;
+            var back = root.Query(WardrobeScreen.MainCharacterBack)!;
+            var (wasFront, wasBack) = (front.Style.Display, back.Style.Display);
+            (front.Style.Display, back.Style.Display) = (DisplayStyle.Flex, DisplayStyle.None);
+            var f = Shot(game, name + "-front");
+            (front.Style.Display, back.Style.Display) = (DisplayStyle.None, DisplayStyle.Flex);
+            var b = Shot(game, name + "-back");
+            (front.Style.Display, back.Style.Display) = (wasFront, wasBack);
+            return (f, b);
+        }
+
+        var before = Views("start");
+        foreach (var slot in table.Slots.Where(s => s.HasWingMarks))
+        {
+            var looks = slot.Kind is PairedSlot ? 2 : slot.HighestState + 1;
+            for (var click = 1; click <= looks; click++)
+            {
+                var button = root.Query(slot.ButtonName)!;
+                var box = CanvasTransform.Of(button).Box(button);
+                game.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
+                game.Dispatcher.PointerUp(box.X + (box.W / 2), box.Y + (box.H / 2));
+                var after = Views($"{slot.Number}-{click}");
+                var changed = Math.Max(ChangedPixels(before.Front, after.Front), ChangedPixels(before.Back, after.Back));
+                Assert.True(changed >= SmallestLayer, $"{scene}: click {click} of slot {slot.Number} changes only {changed} pixels");
+                before = after;
+            }
+        }
+    }
+
+    // The stored state of the view swap that shows the given view first.
+    private static MemoryPreferences InView(string scene, string view)
+    {
+        var table = WardrobeScreens.ForScene(scene)!.Table;
+        var backViewState = ((ViewSwapSlot)table.SlotOf(9)!.Kind).BackViewState;
         var prefs = new MemoryPreferences();
-        prefs.SetInt("countItem9_C", 1);
-        var front = Shot(Open(prefs), "front");
-        Assert.True(ChangedPixels(back, front) > back.Width * back.Height / 20, "the two views look alike");
+        prefs.SetInt(table.StateKey(9), view == WardrobeScreen.MainCharacterBack ? backViewState : 1 - backViewState);
+        return prefs;
     }
 
     [Fact]
