@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>The first half of the ring played in a real X window with real clicks, and a restart.</summary>
+public sealed class RingPlayTests
+{
+    private const string Celestine = "Lumo_MainScene_Celestine", Natalina = "Lumo_MainScene_Natalina", Karoline = "Lumo_MainScene_Karoline";
+    private const string Iona = "Lumo_MainScene_Iona", Festive = "Lumo_MainScene_Iona_xmas", Sage = "Lumo_MainScene_Sage";
+
+    [SkippableFact]
+    public void A_player_walks_to_Sage_switches_Iona_s_costume_and_finds_both_after_a_restart()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        using (var game = RunningGame.Start(display, data, temp.File("dump1.jsonl"), args: ["--scene", Celestine]))
+        {
+            Assert.Equal(Celestine, game.Latest.Scene);
+            Move(game, "NextCharacter", Natalina);
+            game.Click("ButtonItem7");
+            game.WaitFor(f => !f.Shows("item7_1_t"), "Natalina's slot 7 on to its next look");
+            Move(game, "NextCharacter", Karoline);
+            Move(game, "NextCharacter", Iona);
+            Assert.Equal(["info: 0", "info: Ionastats"], CostumeLines(game, 1));
+            game.Click("ButtonItem4");
+            game.WaitFor(f => !f.Shows("item4_t"), "Iona's slot 4 off");
+
+            // The flag saves before it opens the festive costume: the file has her look, and still the everyday costume.
+            Move(game, "Flag1_temple", Festive);
+            var saved = Prefs(data);
+            Assert.Equal(1, saved["countItem4_I"]);
+            Assert.Equal(0, saved["xmas_Iona"]);
+            Assert.Equal(["info: 1", "info: Ionastats"], CostumeLines(game, 2));
+
+            Move(game, "NextCharacter", Sage);
+            Assert.Equal(1, Prefs(data)["xmas_Iona"]);
+            Move(game, "LastCharacter", Festive);
+            Assert.Equal(0, game.CloseWindow());
+        }
+
+        using (var again = RunningGame.Start(display, data, temp.File("dump2.jsonl"), args: ["--scene", Natalina]))
+        {
+            var natalina = again.Latest;
+            Assert.Equal(Natalina, natalina.Scene);
+            Assert.False(natalina.Shows("item7_1_t") || natalina.Shows("item7_t"), "slot 7 stays on its second look");
+            Move(again, "NextCharacter", Karoline);
+            Move(again, "NextCharacter", Festive);
+            Move(again, "Flag2_temple", Iona);
+            Assert.False(again.Latest.Shows("item4_t"), "Iona's slot 4 stays off");
+            Assert.Equal(0, again.Terminate());
+        }
+
+        Assert.Equal(0, Prefs(data)["xmas_Iona"]);
+    }
+
+    private static void Move(RunningGame game, string button, string scene)
+    {
+        game.Click(button);
+        game.WaitFor(f => f.Scene == scene, scene);
+    }
+
+    // The costume record of the nth Iona screen opened: its value and "Ionastats".
+    private static string[] CostumeLines(RunningGame game, int nth)
+    {
+        game.WaitForOutput(_ => game.Output.Count(l => l == "info: Ionastats") >= nth, $"Iona's costume record {nth}");
+        var lines = game.Output.ToList();
+        var at = lines.Select((l, i) => (l, i)).Where(p => p.l == "info: Ionastats").ElementAt(nth - 1).i;
+        return [lines[at - 1], lines[at]];
+    }
+
+    private static Dictionary<string, int> Prefs(string data) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+}
