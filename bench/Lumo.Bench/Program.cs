@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Lumo.Game;
 using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Ui;
 
 // Each measure is a ratio against a floor timed in the same run, so a busy machine moves both alike.
 // Run with: dotnet run -c Release --project bench/Lumo.Bench

@@ -4,7 +4,12 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Lumo.Game;
 using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Preferences;
 using Lumo.Platform.Sdl;
+using Lumo.Platform.Ui;
 
 namespace Lumo.App;
 
@@ -171,7 +176,7 @@ public static class Program
         host.Stall = StallForTests();
         var assets = new AssetStore(root, log, host.AudioDecoders);
         using var preferences = PreferencesStore.Open(dataDir, log);
-        var game = new Lumo.Platform.GameWorld(assets, preferences, log, catalog, host.UrlOpener);
+        var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
         host.SyncScreen(game.Screen);
         if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
         {

@@ -1,6 +1,7 @@
 using Lumo.Game.Behaviours;
+using Lumo.Game.Behaviours.Records;
 using Lumo.Game.Wardrobe;
-using Lumo.Platform;
+using Lumo.Platform.Objects;
 
 namespace Lumo.Game;
 

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,3 +1,6 @@
+using Lumo.Platform.Assets;
+using Lumo.Platform.Rendering;
+using Lumo.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,3 +1,4 @@
+using Lumo.Platform.Objects;
 using SDL;
 using static SDL.SDL3;
 

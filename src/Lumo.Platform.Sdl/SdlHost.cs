@@ -1,3 +1,9 @@
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Rendering;
+using Lumo.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,3 +1,4 @@
+using Lumo.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,3 +1,5 @@
+using Lumo.Platform.Assets;
+using Lumo.Platform.Rendering;
 using SDL;
 using static SDL.SDL3;
 

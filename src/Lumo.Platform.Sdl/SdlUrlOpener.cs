@@ -1,3 +1,4 @@
+using Lumo.Platform.Objects;
 using static SDL.SDL3;
 
 namespace Lumo.Platform.Sdl;

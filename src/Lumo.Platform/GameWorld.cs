@@ -1,3 +1,9 @@
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
+
 namespace Lumo.Platform;
 
 /// <summary>

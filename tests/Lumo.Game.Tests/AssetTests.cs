@@ -1,5 +1,6 @@
 using Lumo.Game.Wardrobe;
-using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 

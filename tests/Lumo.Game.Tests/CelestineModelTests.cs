@@ -1,5 +1,6 @@
 using CsCheck;
-using Lumo.Platform;
+using Lumo.Platform.Preferences;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Lumo.Game.Behaviours;
-using Lumo.Platform;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 

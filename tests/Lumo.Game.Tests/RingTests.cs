@@ -1,5 +1,6 @@
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
+using Lumo.Platform.Objects;
 
 namespace Lumo.Game.Tests;
 
@@ -134,7 +135,7 @@ public sealed class RingTests
     {
         private readonly MemoryPreferences inner = new();
 
-        public Platform.GameWorld? Game { get; set; }
+        public GameWorld? Game { get; set; }
 
         public List<string?> SavedWhileRequested { get; } = [];
 

@@ -1,5 +1,6 @@
 using Lumo.Game.Behaviours;
-using Lumo.Platform;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 

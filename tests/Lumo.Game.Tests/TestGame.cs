@@ -1,4 +1,8 @@
 using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
@@ -14,7 +18,7 @@ public sealed class TestGame
         Preferences = preferences ?? new MemoryPreferences();
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
-        Game = new Platform.GameWorld(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
+        Game = new GameWorld(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         if (firstFrame)
         {
@@ -25,7 +29,7 @@ public sealed class TestGame
     /// <summary>Decodes the music once for all the games of a test run.</summary>
     private static readonly MemoizingDecoder SharedDecoder = new(new OggDecoder());
 
-    public Platform.GameWorld Game { get; }
+    public GameWorld Game { get; }
 
     public MemoryLog Log { get; } = new();
 

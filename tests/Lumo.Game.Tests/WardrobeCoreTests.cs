@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Text;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
@@ -613,7 +618,7 @@ public sealed class WardrobeCoreTests
 
             var catalog = new BehaviourCatalog();
             catalog.Register<WardrobeScreen>("ScreenUnderTest", () => table.Costume is null ? new ScreenUnderTest(table, journal) : new CostumeScreenUnderTest(table));
-            Game = new Platform.GameWorld(new AssetStore(folder, journal), journal, journal, catalog);
+            Game = new GameWorld(new AssetStore(folder, journal), journal, journal, catalog);
             Assert.True(Game.LoadSceneNow(SceneName));
             Screen = Game.Objects.Select(o => o.GetBehaviour<WardrobeScreen>()).OfType<WardrobeScreen>().Single();
             Screen.buttonPressSound = PressSound;
@@ -623,7 +628,7 @@ public sealed class WardrobeCoreTests
             }
         }
 
-        public Platform.GameWorld Game { get; }
+        public GameWorld Game { get; }
 
         public WardrobeScreen Screen { get; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Lumo.Platform;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Preferences;
 
 // Saves preferences in a loop until killed, for the crash test. Usage: Lumo.PrefsStress <data folder> <max saves>
 // Prints "ready" once the store is open, then after every Save that returned true the counter value it made

@@ -1,4 +1,4 @@
-using Lumo.Platform;
+using Lumo.Platform.Objects;
 
 namespace Lumo.Testing;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Lumo.Platform;
+using Lumo.Platform.Assets;
 using Lumo.Platform.Sdl;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

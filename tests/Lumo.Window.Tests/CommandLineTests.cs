@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
-using Lumo.Platform;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
+using Lumo.Platform.Ui;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

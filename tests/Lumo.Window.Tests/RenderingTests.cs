@@ -1,5 +1,9 @@
-using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
+using Lumo.Platform.Ui;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

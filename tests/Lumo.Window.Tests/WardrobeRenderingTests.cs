@@ -1,7 +1,11 @@
 using Lumo.Game;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Objects;
 using Lumo.Platform.Sdl;
+using Lumo.Platform.Ui;
+using Lumo.Window.Tests.Support;
 using SkiaSharp;
 
 namespace Lumo.Window.Tests;
@@ -217,10 +221,10 @@ public sealed class WardrobeRenderingTests : IDisposable
         return changed;
     }
 
-    private Lumo.Platform.GameWorld Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
+    private GameWorld Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
     {
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
-        var game = new Lumo.Platform.GameWorld(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
+        var game = new GameWorld(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
         host.SyncScreen(game.Screen);
         Assert.True(game.LoadSceneNow(scene));
         host.Run(game, maxFrames: 2);
@@ -228,7 +232,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         return game;
     }
 
-    private SKBitmap Without(Lumo.Platform.GameWorld game, Element layer)
+    private SKBitmap Without(GameWorld game, Element layer)
     {
         layer.Style.Display = DisplayStyle.None;
         try
@@ -241,7 +245,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         }
     }
 
-    private SKBitmap Shot(Lumo.Platform.GameWorld game, string name)
+    private SKBitmap Shot(GameWorld game, string name)
     {
         var path = temp.File(name + ".png");
         Assert.True(host.SaveScreenshot(game, path, out var error), error);

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Lumo.Platform;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
+using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
 

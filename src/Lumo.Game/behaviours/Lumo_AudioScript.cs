@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lumo.Game.Wardrobe;
-using Lumo.Platform;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Behaviours;
 

@@ -1,4 +1,5 @@
-using Lumo.Platform;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Behaviours;
 

@@ -1,5 +1,5 @@
 using Lumo.Game.Wardrobe;
-using Lumo.Platform;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Behaviours;
 

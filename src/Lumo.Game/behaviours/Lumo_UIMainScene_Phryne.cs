@@ -1,6 +1,6 @@
 using System.Globalization;
 using Lumo.Game.Wardrobe;
-using Lumo.Platform;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Behaviours;
 

@@ -1,5 +1,6 @@
-using Lumo.Platform;
 using Lumo.Game.Wardrobe;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Behaviours;
 

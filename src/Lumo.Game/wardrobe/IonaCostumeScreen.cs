@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lumo.Platform;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
 

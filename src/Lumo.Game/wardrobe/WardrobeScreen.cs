@@ -1,5 +1,7 @@
 using System.Globalization;
-using Lumo.Platform;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
 

@@ -1,4 +1,5 @@
-using Lumo.Platform;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
 

@@ -1,6 +1,7 @@
-using Lumo.Platform;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
 
-namespace Lumo.Game.Behaviours;
+namespace Lumo.Game.Behaviours.Records;
 
 /// <summary>Authored lists of button names and scene paths; nothing reads them.</summary>
 public sealed class UIScripts : Behaviour

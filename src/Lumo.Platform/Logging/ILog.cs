@@ -1,9 +1,0 @@
-namespace Lumo.Platform;
-
-/// <summary>The debug log: two levels, one line per entry.</summary>
-public interface ILog
-{
-    void Info(string text);
-
-    void Warning(string text);
-}

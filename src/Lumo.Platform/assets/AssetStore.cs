@@ -1,0 +1,355 @@
+using System.Text.RegularExpressions;
+using System.Xml;
+using System.Xml.Linq;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Ui;
+
+namespace Lumo.Platform.Assets;
+
+/// <summary>
+/// Reads the game's files under the assets folder: documents, style sheets, scenes, templates and sounds.
+/// Paths are relative, forward-slashed and cannot leave the folder. Anything missing or damaged is
+/// reported once on the log and replaced by an empty stand-in, so a screen goes on without it.
+/// </summary>
+public sealed partial class AssetStore
+{
+    private readonly ILog log;
+    private readonly IReadOnlyList<IAudioDecoder> decoders;
+    private readonly Dictionary<string, StyleSheet> sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> documentTexts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    public AssetStore(string root, ILog log, IReadOnlyList<IAudioDecoder>? decoders = null)
+    {
+        Root = Path.GetFullPath(root);
+        this.log = log;
+        this.decoders = decoders ?? [];
+    }
+
+    public string Root { get; }
+
+    /// <summary>Finds the assets folder next to the program, or in a parent folder (for runs from the source tree).</summary>
+    public static string? Locate(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "scenes", "scenes.xml")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The full path of an asset, or null when the path is not a plain relative path inside the folder.</summary>
+    public string? FullPath(string relative)
+    {
+        if (!SafePath().IsMatch(relative) || relative.Split('/').Any(p => p is "." or ".."))
+        {
+            return null;
+        }
+
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public bool Exists(string relative) => FullPath(relative) is { } full && File.Exists(full);
+
+    public string? ReadText(string relative, string what)
+    {
+        var full = FullPath(relative);
+        if (full is null)
+        {
+            Report(relative, $"{what} '{relative}' is not a path inside the assets folder");
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(relative, $"{what} '{relative}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A fresh element tree for a screen (every scene load gets its own).</summary>
+    public UiDocument LoadDocument(string relative)
+    {
+        var xml = DocumentText(relative, "UI document");
+        if (xml is not null)
+        {
+            try
+            {
+                var document = UiDocument.Parse(xml, relative, log, out var sheetPaths, path => DocumentText(path, "shared UI document"));
+                foreach (var sheetPath in sheetPaths)
+                {
+                    if (LoadStyleSheetFile(sheetPath) is { } sheet)
+                    {
+                        document.AddStyleSheet(sheet);
+                    }
+                }
+
+                return document;
+            }
+            catch (Exception e) when (e is XmlException or FormatException)
+            {
+                Report(relative, $"UI document '{relative}' is damaged: {e.Message}");
+            }
+        }
+
+        return new UiDocument(new Element()) { Source = relative };
+    }
+
+    // The text is kept: a screen opened again is parsed from memory, with no file work.
+    private string? DocumentText(string relative, string what)
+    {
+        if (!documentTexts.TryGetValue(relative, out var xml))
+        {
+            xml = ReadText(relative, what);
+            documentTexts[relative] = xml;
+        }
+
+        return xml;
+    }
+
+    /// <summary>A style sheet resource by name: a plain identifier, found as styles/NAME.css.</summary>
+    public StyleSheet? LoadStyleSheetResource(string name)
+    {
+        if (!ResourceName().IsMatch(name))
+        {
+            Report("resource:" + name, $"style sheet resource name '{name}' is not a plain name");
+            return null;
+        }
+
+        return LoadStyleSheetFile($"styles/{name}.css");
+    }
+
+    public StyleSheet? LoadStyleSheetFile(string relative)
+    {
+        if (sheets.TryGetValue(relative, out var cached))
+        {
+            return cached;
+        }
+
+        var css = ReadText(relative, "style sheet");
+        if (css is null)
+        {
+            return null;
+        }
+
+        var sheet = StyleSheet.Parse(css, relative, log);
+        sheets[relative] = sheet;
+        return sheet;
+    }
+
+    /// <summary>
+    /// A sound, decoded once. A missing or damaged file is one warning and no clip, so the game goes on as
+    /// for a sound that was never given. Without a decoder for its kind (a store without sound) the clip
+    /// is silent.
+    /// </summary>
+    public AudioClip? LoadClip(string relative)
+    {
+        if (clips.TryGetValue(relative, out var cached))
+        {
+            return cached;
+        }
+
+        AudioClip? clip = AudioClip.Silent(relative);
+        var full = FullPath(relative);
+        if (full is null || !File.Exists(full))
+        {
+            Report(relative, $"sound '{relative}' not found");
+            clip = null;
+        }
+        else if (decoders.FirstOrDefault(d => d.CanDecode(relative)) is { } decoder)
+        {
+            try
+            {
+                var (samples, channels) = decoder.Decode(full, AudioMixer.SampleRate);
+                clip = new AudioClip(relative, samples, channels);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Report(relative, $"sound '{relative}' could not be decoded: {e.Message}");
+                clip = null;
+            }
+        }
+
+        clips[relative] = clip;
+        return clip;
+    }
+
+    public ObjectTemplate? LoadTemplate(string relative)
+    {
+        if (templates.TryGetValue(relative, out var cached))
+        {
+            return cached;
+        }
+
+        var root = LoadXml(relative, "template");
+        if (root is null)
+        {
+            return null;
+        }
+
+        var template = new ObjectTemplate(relative, SceneFiles.ReadObject(root));
+        templates[relative] = template;
+        return template;
+    }
+
+    /// <summary>The scene list: names to files, the first being the scene the game opens.</summary>
+    public IReadOnlyList<(string Name, string File)> LoadSceneList()
+    {
+        var root = LoadXml("scenes/scenes.xml", "scene list");
+        if (root is null)
+        {
+            return [];
+        }
+
+        return root.Elements("scene")
+            .Select(e => ((string?)e.Attribute("name") ?? string.Empty, (string?)e.Attribute("file") ?? string.Empty))
+            .Where(s => s.Item1.Length > 0 && s.Item2.Length > 0)
+            .ToList();
+    }
+
+    public SceneDefinition LoadScene(string name, string relative)
+    {
+        if (scenes.TryGetValue(relative, out var cached))
+        {
+            return cached;
+        }
+
+        var root = LoadXml(relative, "scene");
+        try
+        {
+            // A scene may include the objects and behaviours several scenes share.
+            if (root is not null)
+            {
+                DocumentIncludes.Expand(root, relative, path => DocumentText(path, "shared scene part"));
+            }
+        }
+        catch (FormatException e)
+        {
+            Report(relative, $"scene '{relative}' is damaged: {e.Message}");
+            root = null;
+        }
+
+        var scene = new SceneDefinition(name, root is null ? [] : root.Elements("object").Select(SceneFiles.ReadObject).ToList());
+        scenes[relative] = scene;
+        return scene;
+    }
+
+    /// <summary>
+    /// Reads everything a scene is built from (its file, documents, style sheets, sounds and templates),
+    /// so that opening it later needs no file work, and returns fresh copies of its documents.
+    /// </summary>
+    public IReadOnlyList<UiDocument> PrepareScene(string name, string relative)
+    {
+        var documents = new List<UiDocument>();
+        foreach (var o in LoadScene(name, relative).Objects)
+        {
+            if (o.DocumentPath is { } document)
+            {
+                documents.Add(LoadDocument(document));
+            }
+
+            foreach (var audio in o.AudioSources)
+            {
+                if (audio.ClipPath is { } clip)
+                {
+                    LoadClip(clip);
+                }
+            }
+
+            foreach (var field in o.Behaviours.SelectMany(b => b.Fields))
+            {
+                if (field.Kind == "sound")
+                {
+                    LoadClip(field.Value);
+                }
+                else if (field.Kind == "template")
+                {
+                    LoadTemplate(field.Value);
+                }
+            }
+        }
+
+        return documents;
+    }
+
+    private XElement? LoadXml(string relative, string what)
+    {
+        var text = ReadText(relative, what);
+        if (text is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            return XDocument.Load(reader).Root;
+        }
+        catch (XmlException e)
+        {
+            Report(relative, $"{what} '{relative}' is damaged: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Reports a problem with an asset once per run.</summary>
+    public void Report(string key, string message)
+    {
+        if (reported.Add(key))
+        {
+            log.Warning(message);
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_][A-Za-z0-9_./-]*$")]
+    private static partial Regex SafePath();
+
+    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*$")]
+    private static partial Regex ResourceName();
+}
+
+/// <summary>Reads objects from scene and template files.</summary>
+internal static class SceneFiles
+{
+    private static readonly string[] FieldKinds = ["value", "picture", "sound", "template"];
+
+    public static ObjectDefinition ReadObject(XElement node)
+    {
+        var behaviours = node.Elements("behaviour").Select(b => new BehaviourDefinition(
+            (string?)b.Attribute("type") ?? string.Empty,
+            b.Elements()
+                .Where(f => FieldKinds.Contains(f.Name.LocalName))
+                .Select(f => new FieldValue(
+                    (string?)f.Attribute("field") ?? string.Empty,
+                    f.Name.LocalName,
+                    (string?)f.Attribute(f.Name.LocalName == "value" ? "value" : "src") ?? string.Empty))
+                .ToList())).ToList();
+        var audio = node.Elements("audio").Select(a => new AudioSourceDefinition(
+            (string?)a.Attribute("clip"),
+            (bool?)a.Attribute("loop") ?? false,
+            (bool?)a.Attribute("playOnAwake") ?? false,
+            (float?)a.Attribute("volume") ?? 1f)).ToList();
+        return new ObjectDefinition(
+            (string?)node.Attribute("name") ?? "GameObject",
+            (string?)node.Attribute("tag") ?? "Untagged",
+            (string?)node.Attribute("document"),
+            behaviours,
+            audio);
+    }
+}

@@ -1,0 +1,43 @@
+using NVorbis;
+
+namespace Lumo.Platform.Audio;
+
+/// <summary>Converts interleaved float samples from one rate to another; the host supplies it.</summary>
+public delegate float[] AudioResampler(float[] samples, int channels, int fromRate, int toRate);
+
+/// <summary>Decodes Ogg Vorbis sounds with NVorbis; a file at another rate goes through the host's resampler.</summary>
+public sealed class OggDecoder(AudioResampler? resampler = null) : IAudioDecoder
+{
+    public bool CanDecode(string path) => path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
+
+    public (float[] Samples, int Channels) Decode(string fullPath, int sampleRate)
+    {
+        using var reader = new VorbisReader(fullPath);
+        var channels = reader.Channels;
+        if (channels <= 0)
+        {
+            throw new InvalidDataException("the stream has no channels");
+        }
+
+        var samples = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * channels, int.MaxValue / 2) : 0);
+        var buffer = new float[4096 * channels];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+        {
+            samples.AddRange(buffer.AsSpan(0, read));
+        }
+
+        var decoded = samples.ToArray();
+        if (reader.SampleRate == sampleRate)
+        {
+            return (decoded, channels);
+        }
+
+        if (resampler is null)
+        {
+            throw new InvalidDataException($"it plays at {reader.SampleRate} Hz and the game plays at {sampleRate} Hz");
+        }
+
+        return (resampler(decoded, channels, reader.SampleRate, sampleRate), channels);
+    }
+}

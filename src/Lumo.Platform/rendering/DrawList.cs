@@ -1,0 +1,77 @@
+using Lumo.Platform.Ui;
+
+namespace Lumo.Platform.Rendering;
+
+/// <summary>
+/// One picture to draw: where it goes in window pixels and the colour to modulate it with. The colour
+/// is premultiplied (R, G and B already carry A), matching premultiplied rasters.
+/// </summary>
+public readonly record struct DrawItem(string PicturePath, RectF Box, float R, float G, float B, float A, bool FlipX, bool FlipY);
+
+/// <summary>
+/// Turns the documents' element trees into the frame's pictures, back to front. Kept and refilled every
+/// frame so that a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawItem> items = [];
+
+    public int Count => items.Count;
+
+    public DrawItem this[int index] => items[index];
+
+    /// <summary>
+    /// Refills the list for a window of the given size in pixels. With <paramref name="hiddenToo"/> the
+    /// pictures of hidden and fully transparent elements are listed as well (to ready a screen whose
+    /// look is not set yet).
+    /// </summary>
+    public void Build(IReadOnlyList<UiDocument> documents, int windowWidth, int windowHeight, bool hiddenToo = false)
+    {
+        items.Clear();
+        var letterbox = Letterbox.For(windowWidth, windowHeight);
+        for (var i = 0; i < documents.Count; i++)
+        {
+            Visit(documents[i].Root, CanvasTransform.Identity, 1f, letterbox, hiddenToo);
+        }
+    }
+
+    private void Visit(Element element, CanvasTransform parent, float parentOpacity, Letterbox letterbox, bool hiddenToo)
+    {
+        if (element.Display == DisplayStyle.None && !hiddenToo)
+        {
+            return;
+        }
+
+        var own = parent.Enter(element);
+        var opacity = parentOpacity * Math.Clamp(element.Opacity, 0f, 1f);
+        if (element.BackgroundImage is { } picture && (opacity > 0f || hiddenToo))
+        {
+            // The tint is stored as authored (256 stays 256); only here is it brought into range.
+            var tint = element.BackgroundImageTint.Clamped();
+            var alpha = tint.A * opacity;
+            var box = letterbox.ToWindow(own.Box(element));
+            var flipX = box.W < 0f;
+            var flipY = box.H < 0f;
+            if (flipX)
+            {
+                box = box with { X = box.X + box.W, W = -box.W };
+            }
+
+            if (flipY)
+            {
+                box = box with { Y = box.Y + box.H, H = -box.H };
+            }
+
+            if ((alpha > 0f || hiddenToo) && box.W > 0f && box.H > 0f)
+            {
+                items.Add(new DrawItem(picture.Path, box, tint.R * alpha, tint.G * alpha, tint.B * alpha, alpha, flipX, flipY));
+            }
+        }
+
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], own, opacity, letterbox, hiddenToo);
+        }
+    }
+}

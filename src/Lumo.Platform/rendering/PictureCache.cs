@@ -1,0 +1,287 @@
+using Lumo.Platform.Ui;
+
+namespace Lumo.Platform.Rendering;
+
+/// <summary>Makes and frees the drawing back end's textures for <see cref="PictureCache{TTexture}"/>.</summary>
+public interface IPictureTextures<TTexture>
+    where TTexture : class
+{
+    /// <summary>A texture holding the trimmed part of the raster, or null when the back end could not make one.</summary>
+    TTexture? Create(PictureRaster raster);
+
+    void Destroy(TTexture texture);
+}
+
+/// <summary>
+/// A picture rasterised at one size. The texture holds only the trimmed rectangle; the full size is kept
+/// so that it still lands in place when stretched into any box.
+/// </summary>
+public sealed class CachedPicture<TTexture>(string path, RasterTrim trim, TTexture? texture)
+    where TTexture : class
+{
+    public string Path { get; } = path;
+
+    public RasterTrim Trim { get; } = trim;
+
+    /// <summary>The size the picture was rasterised at, before trimming.</summary>
+    public int Width => Trim.Width;
+
+    public int Height => Trim.Height;
+
+    /// <summary>Null for a picture that is transparent all over at this size: there is nothing to draw.</summary>
+    public TTexture? Texture { get; } = texture;
+
+    internal long LastUsed { get; set; }
+
+    /// <summary>Where the texture goes when the whole picture is stretched into <paramref name="box"/>.</summary>
+    public RectF Place(RectF box, bool flipX, bool flipY) => Trim.Place(box, flipX, flipY);
+}
+
+/// <summary>
+/// Textures of the game's pictures by (path, pixel width, pixel height), rasterised at the size they are
+/// drawn so that they stay crisp at any window size.
+/// <para>
+/// A picture seen for the first time is rasterised at once, so a scene is complete on its first frame.
+/// A picture already cached at another size is drawn from its nearest cached size while its drawn size is
+/// still moving (a window being resized, an element being scaled), and rasterised anew once that size has
+/// held for <see cref="SettleFrames"/> frames. Textures not drawn for a while are freed.
+/// </para>
+/// </summary>
+public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTextures<TTexture> textures, int maxSide = PictureCache<TTexture>.DefaultMaxSide) : IDisposable
+    where TTexture : class
+{
+    public const int SettleFrames = 10;
+
+    /// <summary>The largest side a picture is rasterised at unless the back end allows less; a bigger box stretches it.</summary>
+    public const int DefaultMaxSide = 4096;
+
+    // Settled sizes are rasterised anew only while a frame has spent less than this on rasters, so a
+    // resize that settles every picture at once spreads the work over several frames.
+    private static readonly long RasterBudget = System.Diagnostics.Stopwatch.Frequency * 6 / 1000;
+
+    private readonly int maxSide = Math.Max(1, maxSide);
+    private long rasterTicksThisFrame;
+
+    private const int SweepInterval = 120;
+    private const int KeepUnusedFrames = 600;
+
+    private readonly Dictionary<(string Path, int W, int H), CachedPicture<TTexture>> cached = [];
+    private readonly Dictionary<string, List<CachedPicture<TTexture>>> byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int W, int H), (int Frames, long LastFrame)> wanted = [];
+    private readonly List<(string Path, int W, int H)> stale = [];
+    private long frame;
+
+    /// <summary>How many rasters are held.</summary>
+    public int Count => cached.Count;
+
+    /// <summary>The pictures of which a raster is held.</summary>
+    public IEnumerable<string> Paths => cached.Keys.Select(k => k.Path).Distinct();
+
+    /// <summary>How many rasters have been made, freed ones included.</summary>
+    public long Rasterised { get; private set; }
+
+    /// <summary>
+    /// Whether a lookup since <see cref="BeginFrame"/> got a raster of another size while its own settles:
+    /// such a frame is to be drawn again, until every picture has its exact size.
+    /// </summary>
+    public bool ServedStandIns { get; private set; }
+
+    /// <summary>Call once per drawn frame, before the lookups of that frame.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        rasterTicksThisFrame = 0;
+        ServedStandIns = false;
+        if (frame % SweepInterval == 0)
+        {
+            Sweep();
+        }
+    }
+
+    /// <summary>
+    /// The raster to draw for a picture drawn into a box of this size in pixels: the exact size, or the
+    /// nearest cached one while the size settles. False when the picture cannot be drawn at all.
+    /// </summary>
+    public bool TryGet(string path, float width, float height, out CachedPicture<TTexture> picture)
+    {
+        var key = (path, PixelSide(width), PixelSide(height));
+        if (cached.TryGetValue(key, out var exact))
+        {
+            exact.LastUsed = frame;
+            picture = exact;
+            return true;
+        }
+
+        if (!byPath.TryGetValue(path, out var sizes) || sizes.Count == 0)
+        {
+            return TryRasterize(key, out picture);
+        }
+
+        var count = 1;
+        if (wanted.TryGetValue(key, out var seen))
+        {
+            count = seen.LastFrame == frame ? seen.Frames : seen.LastFrame == frame - 1 ? seen.Frames + 1 : 1;
+        }
+
+        if (count >= SettleFrames && rasterTicksThisFrame < RasterBudget)
+        {
+            wanted.Remove(key);
+            return TryRasterize(key, out picture) || TryNearest(sizes, key, out picture);
+        }
+
+        wanted[key] = (count, frame);
+        return TryNearest(sizes, key, out picture);
+    }
+
+    /// <summary>
+    /// Rasterises a picture at exactly this size unless it is held already, so a screen drawn later finds
+    /// it ready. Null when the picture cannot be drawn.
+    /// </summary>
+    public CachedPicture<TTexture>? Prefetch(string path, float width, float height)
+    {
+        var key = (path, PixelSide(width), PixelSide(height));
+        if (cached.TryGetValue(key, out var exact))
+        {
+            exact.LastUsed = frame;
+            return exact;
+        }
+
+        return TryRasterize(key, out var picture) ? picture : null;
+    }
+
+    /// <summary>Counts a picture as drawn this frame, so that it is not freed while it is still wanted.</summary>
+    public void Keep(CachedPicture<TTexture> picture) => picture.LastUsed = frame;
+
+    /// <summary>
+    /// Frees at once every raster of a picture not in <paramref name="paths"/> that this frame did not
+    /// draw: when the screens that may come next change, what belongs to none of them goes.
+    /// </summary>
+    public void ReleaseAllBut(IReadOnlySet<string> paths)
+    {
+        stale.Clear();
+        foreach (var (key, entry) in cached)
+        {
+            if (entry.LastUsed != frame && !paths.Contains(key.Path))
+            {
+                stale.Add(key);
+            }
+        }
+
+        FreeStale();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in cached.Values)
+        {
+            if (entry.Texture is { } texture)
+            {
+                textures.Destroy(texture);
+            }
+        }
+
+        cached.Clear();
+        byPath.Clear();
+        wanted.Clear();
+    }
+
+    private int PixelSide(float size) => (int)Math.Clamp(MathF.Round(size), 1f, maxSide);
+
+    private bool TryNearest(List<CachedPicture<TTexture>> sizes, (string Path, int W, int H) key, out CachedPicture<TTexture> picture)
+    {
+        ServedStandIns = true;
+        picture = Nearest(sizes, key.W, key.H);
+        picture.LastUsed = frame;
+        return true;
+    }
+
+    private static CachedPicture<TTexture> Nearest(List<CachedPicture<TTexture>> sizes, int width, int height)
+    {
+        var best = sizes[0];
+        var bestDistance = long.MaxValue;
+        foreach (var candidate in sizes)
+        {
+            var distance = (long)Math.Abs(candidate.Width - width) + Math.Abs(candidate.Height - height);
+            if (distance < bestDistance)
+            {
+                best = candidate;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryRasterize((string Path, int W, int H) key, out CachedPicture<TTexture> picture)
+    {
+        picture = null!;
+        Rasterised++;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
+        if (raster is null)
+        {
+            return false;
+        }
+
+        // A texture the back end could not make is kept as nothing to draw, not tried again every frame.
+        var texture = raster.Trim.IsEmpty ? null : textures.Create(raster);
+        rasterTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        picture = new CachedPicture<TTexture>(key.Path, raster.Trim, texture)
+        {
+            LastUsed = frame,
+        };
+        cached[key] = picture;
+        if (!byPath.TryGetValue(key.Path, out var sizes))
+        {
+            sizes = [];
+            byPath[key.Path] = sizes;
+        }
+
+        sizes.Add(picture);
+        return true;
+    }
+
+    // Frees the rasters listed in stale and empties the list.
+    private void FreeStale()
+    {
+        foreach (var key in stale)
+        {
+            if (cached.Remove(key, out var entry))
+            {
+                byPath[key.Path].Remove(entry);
+                if (entry.Texture is { } texture)
+                {
+                    textures.Destroy(texture);
+                }
+            }
+        }
+
+        stale.Clear();
+    }
+
+    private void Sweep()
+    {
+        stale.Clear();
+        foreach (var (key, entry) in cached)
+        {
+            if (frame - entry.LastUsed > KeepUnusedFrames)
+            {
+                stale.Add(key);
+            }
+        }
+
+        FreeStale();
+        foreach (var (key, seen) in wanted)
+        {
+            if (seen.LastFrame < frame - 1)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            wanted.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Lumo.Platform.Ui;
+
+namespace Lumo.Platform.Rendering;
+
+/// <summary>
+/// Readies pictures in the host's idle time, one at a time, at the size they will be drawn: those of the
+/// live screen that are not drawn yet (hidden layers, the pictures its behaviours put on buttons), and
+/// those of the scenes it may open (<see cref="GameWorld.NextScenes"/>), whose files are read as well. So
+/// neither a click nor a move to the next screen waits for a picture.
+/// </summary>
+public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
+    where TTexture : class
+{
+    private readonly DrawList drawList = new();
+    private readonly Queue<(string Path, float W, float H)> pending = new();
+    private readonly List<CachedPicture<TTexture>> ready = [];
+    private readonly HashSet<(string, float, float)> planned = [];
+    private readonly HashSet<string> plannedPaths = new(StringComparer.Ordinal);
+    private int plannedVersion = -1;
+    private (int W, int H) plannedSize;
+
+    /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
+    public int ReadyCount => ready.Count;
+
+    /// <summary>Whether pictures are still waiting to be rasterised.</summary>
+    public bool IsBusy => pending.Count > 0 || plannedVersion < 0;
+
+    /// <summary>
+    /// Call once per frame after presenting, with the window's settled size in pixels. Plans anew when
+    /// the scene, the next scenes or the size changed, then rasterises pictures while
+    /// <paramref name="haveTime"/> says so (at least one a frame while any wait). Allocates nothing once
+    /// all is ready.
+    /// </summary>
+    public void Step(GameWorld game, int width, int height, Func<bool> haveTime)
+    {
+        foreach (var picture in ready)
+        {
+            cache.Keep(picture);
+        }
+
+        if (game.NextScenesVersion != plannedVersion || plannedSize != (width, height))
+        {
+            Plan(game, width, height);
+            return;
+        }
+
+        while (pending.TryDequeue(out var job))
+        {
+            if (cache.Prefetch(job.Path, job.W, job.H) is { } picture)
+            {
+                ready.Add(picture);
+            }
+
+            if (!haveTime())
+            {
+                break;
+            }
+        }
+    }
+
+    private void Plan(GameWorld game, int width, int height)
+    {
+        plannedVersion = game.NextScenesVersion;
+        plannedSize = (width, height);
+        pending.Clear();
+        ready.Clear();
+        planned.Clear();
+        if (game.CurrentScene is { } current)
+        {
+            Add(game.Documents, game.PictureFieldsOf(current), width, height);
+        }
+
+        foreach (var scene in game.NextScenes)
+        {
+            Add(game.PrepareScene(scene), game.PictureFieldsOf(scene), width, height);
+        }
+
+        // Walking on round the ring must not pile up the pictures of every screen passed.
+        plannedPaths.Clear();
+        foreach (var (path, _, _) in planned)
+        {
+            plannedPaths.Add(path);
+        }
+
+        cache.ReleaseAllBut(plannedPaths);
+    }
+
+    private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height)
+    {
+        drawList.Build(documents, width, height, hiddenToo: true);
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            Enqueue(drawList[i].PicturePath, drawList[i].Box.W, drawList[i].Box.H);
+        }
+
+        // A behaviour's pictures go on buttons; each is readied at the size of every kind of button.
+        if (buttonPictures.Count == 0)
+        {
+            return;
+        }
+
+        var letterbox = Letterbox.For(width, height);
+        var sizes = new HashSet<(float, float)>();
+        void Visit(Element element)
+        {
+            if (element is Button button)
+            {
+                var box = letterbox.ToWindow(CanvasTransform.Of(button).Box(button));
+                sizes.Add((MathF.Abs(box.W), MathF.Abs(box.H)));
+            }
+
+            foreach (var child in element.Children)
+            {
+                Visit(child);
+            }
+        }
+
+        foreach (var document in documents)
+        {
+            Visit(document.Root);
+        }
+
+        foreach (var picture in buttonPictures)
+        {
+            foreach (var (w, h) in sizes)
+            {
+                Enqueue(picture, w, h);
+            }
+        }
+    }
+
+    private void Enqueue(string path, float w, float h)
+    {
+        if (w > 0f && h > 0f && planned.Add((path, w, h)))
+        {
+            pending.Enqueue((path, w, h));
+        }
+    }
+}

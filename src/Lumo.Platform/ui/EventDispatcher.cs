@@ -1,0 +1,263 @@
+namespace Lumo.Platform.Ui;
+
+/// <summary>
+/// Routes pointer input to the elements of the live documents.
+/// <para>
+/// Pointer down runs the trickle-down handlers from the root to the target, then the bubbling handlers
+/// from the target back to the root. Pointer up and click bubble only. A button under the press captures
+/// the pointer: its release goes to it wherever the pointer is, and it is clicked only when released over
+/// it, its own click action first, then the bubbling click handlers. Any other element is clicked when the
+/// press and the release land on it.
+/// </para>
+/// <code>
+///   root            press on "icon" inside "button":
+///    └ button         trickle: root, button, icon   bubble: icon, button, root
+///       └ icon        the button captures; release anywhere: up to button; over it: click
+/// </code>
+/// </summary>
+public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
+{
+    private readonly Dictionary<int, Button> captures = [];
+    private readonly Dictionary<int, Element> pressed = [];
+    private readonly List<Element> path = [];
+    private readonly PointerDownEvent downEvent = new();
+    private readonly PointerUpEvent upEvent = new();
+    private readonly ClickEvent clickEvent = new();
+
+    public void PointerDown(float x, float y, int pointerId = 0)
+    {
+        // A second press of a pointer whose release never came: that release is taken as lost first.
+        Cancel(pointerId, x, y);
+        var target = HitTest(x, y);
+        if (target is null)
+        {
+            pressed.Remove(pointerId);
+            return;
+        }
+
+        pressed[pointerId] = target;
+        var button = NearestButton(target);
+        if (button is not null)
+        {
+            captures[pointerId] = button;
+        }
+
+        downEvent.Reset(target, x, y, pointerId);
+        BuildPath(target);
+        Trickle(downEvent);
+        Bubble(downEvent);
+    }
+
+    public void PointerUp(float x, float y, int pointerId = 0)
+    {
+        var over = HitTest(x, y);
+        pressed.TryGetValue(pointerId, out var pressTarget);
+        pressed.Remove(pointerId);
+        if (captures.Remove(pointerId, out var captured) && IsLive(captured))
+        {
+            upEvent.Reset(captured, x, y, pointerId);
+            BuildPath(captured);
+            Bubble(upEvent);
+            if (over is not null && IsInside(over, captured))
+            {
+                Click(captured, x, y, pointerId);
+            }
+
+            return;
+        }
+
+        if (over is null)
+        {
+            return;
+        }
+
+        upEvent.Reset(over, x, y, pointerId);
+        BuildPath(over);
+        Bubble(upEvent);
+        if (ReferenceEquals(over, pressTarget))
+        {
+            Click(over, x, y, pointerId);
+        }
+    }
+
+    /// <summary>
+    /// Ends a press that will never be released (a touch the system took back): the captured button gets
+    /// its pointer-up, so it drops its pressed look, but no click.
+    /// </summary>
+    public void Cancel(int pointerId, float x = float.NaN, float y = float.NaN)
+    {
+        pressed.Remove(pointerId);
+        if (captures.Remove(pointerId, out var captured) && IsLive(captured))
+        {
+            upEvent.Reset(captured, x, y, pointerId);
+            BuildPath(captured);
+            Bubble(upEvent);
+        }
+    }
+
+    /// <summary>Forgets presses and captures, for instance when the scene they belong to is gone.</summary>
+    public void Reset()
+    {
+        captures.Clear();
+        pressed.Clear();
+    }
+
+    /// <summary>The front-most displayed, pickable element under a canvas point.</summary>
+    public Element? HitTest(float x, float y)
+    {
+        var docs = documents();
+        for (var i = docs.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(docs[i].Root, CanvasTransform.Identity, x, y);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether any button lies under the point, for the hand cursor.</summary>
+    public bool IsOverButton(float x, float y)
+    {
+        var hit = HitTest(x, y);
+        return hit is not null && NearestButton(hit) is not null;
+    }
+
+    private static Element? HitTest(Element element, CanvasTransform parent, float x, float y)
+    {
+        if (element.Display == DisplayStyle.None)
+        {
+            return null;
+        }
+
+        var own = parent.Enter(element);
+        for (var i = element.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(element.Children[i], own, x, y);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return element.Pickable && element.Parent is not null && own.Box(element).Contains(x, y) ? element : null;
+    }
+
+    private static Button? NearestButton(Element element)
+    {
+        for (Element? e = element; e is not null; e = e.Parent)
+        {
+            if (e is Button b)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsInside(Element element, Element ancestor)
+    {
+        for (Element? e = element; e is not null; e = e.Parent)
+        {
+            if (ReferenceEquals(e, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsLive(Element element)
+    {
+        var document = element.Document;
+        if (document is null)
+        {
+            return false;
+        }
+
+        foreach (var d in documents())
+        {
+            if (ReferenceEquals(d, document))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Click(Element target, float x, float y, int pointerId)
+    {
+        if (target is Button button)
+        {
+            // Copied first: a click action may rewire or replace the tree.
+            var actions = new List<Action>();
+            button.CopyClickActions(actions);
+            foreach (var action in actions)
+            {
+                action();
+            }
+        }
+
+        clickEvent.Reset(target, x, y, pointerId);
+        BuildPath(target);
+        Bubble(clickEvent);
+    }
+
+    private void BuildPath(Element target)
+    {
+        path.Clear();
+        for (Element? e = target; e is not null; e = e.Parent)
+        {
+            path.Add(e);
+        }
+
+        path.Reverse();
+    }
+
+    private void Trickle<TEvent>(TEvent e)
+        where TEvent : UiEvent
+    {
+        var route = path.ToArray();
+        foreach (var element in route)
+        {
+            if (e.IsPropagationStopped)
+            {
+                return;
+            }
+
+            Invoke(element, e, TrickleDown.TrickleDown);
+        }
+    }
+
+    private void Bubble<TEvent>(TEvent e)
+        where TEvent : UiEvent
+    {
+        var route = path.ToArray();
+        for (var i = route.Length - 1; i >= 0; i--)
+        {
+            if (e.IsPropagationStopped)
+            {
+                return;
+            }
+
+            Invoke(route[i], e, TrickleDown.NoTrickleDown);
+        }
+    }
+
+    private static void Invoke<TEvent>(Element element, TEvent e, TrickleDown phase)
+        where TEvent : UiEvent
+    {
+        var handlers = new List<Delegate>();
+        element.CopyHandlers(typeof(TEvent), phase, handlers);
+        e.CurrentTarget = element;
+        foreach (var handler in handlers)
+        {
+            ((Action<TEvent>)handler)(e);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Lumo.Platform.Ui;
+
+/// <summary>Whether a handler listens while the event travels down from the root (trickle-down) or up (bubbling).</summary>
+public enum TrickleDown
+{
+    NoTrickleDown,
+    TrickleDown,
+}
+
+public abstract class UiEvent
+{
+    /// <summary>The element the event is aimed at.</summary>
+    public Element Target { get; internal set; } = null!;
+
+    /// <summary>The element whose handler is running.</summary>
+    public Element CurrentTarget { get; internal set; } = null!;
+
+    /// <summary>Where the pointer is, in canvas units.</summary>
+    public float X { get; internal set; }
+
+    public float Y { get; internal set; }
+
+    public int PointerId { get; internal set; }
+
+    public bool IsPropagationStopped { get; private set; }
+
+    public void StopPropagation() => IsPropagationStopped = true;
+
+    internal void Reset(Element target, float x, float y, int pointerId)
+    {
+        Target = target;
+        CurrentTarget = target;
+        X = x;
+        Y = y;
+        PointerId = pointerId;
+        IsPropagationStopped = false;
+    }
+}
+
+public sealed class PointerDownEvent : UiEvent;
+
+public sealed class PointerUpEvent : UiEvent;
+
+public sealed class ClickEvent : UiEvent;

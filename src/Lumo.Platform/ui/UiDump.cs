@@ -1,0 +1,125 @@
+using System.Text.Json;
+
+namespace Lumo.Platform.Ui;
+
+/// <summary>
+/// One JSON line describing every named element on screen: where it is in window pixels and its style.
+/// Written after each frame in which the tree or a style changed.
+/// </summary>
+public sealed class UiDump(TextWriter output)
+{
+    private readonly List<string> path = [];
+    private readonly Dictionary<UiDocument, int> seen = [];
+    private (int, int) lastWindow;
+    private string? lastScene;
+
+    /// <summary>Writes a line if anything changed since the last one; returns whether it wrote.</summary>
+    public bool WriteIfChanged(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
+    {
+        var changed = scene != lastScene || lastWindow != (windowWidth, windowHeight) || seen.Count != documents.Count;
+        for (var i = 0; i < documents.Count && !changed; i++)
+        {
+            changed = !seen.TryGetValue(documents[i], out var version) || version != documents[i].Version;
+        }
+
+        if (!changed)
+        {
+            return false;
+        }
+
+        seen.Clear();
+        foreach (var d in documents)
+        {
+            seen[d] = d.Version;
+        }
+
+        lastScene = scene;
+        lastWindow = (windowWidth, windowHeight);
+        output.WriteLine(Line(frame, scene, windowWidth, windowHeight, documents));
+        output.Flush();
+        return true;
+    }
+
+    public string Line(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", frame);
+            json.WriteString("scene", scene);
+            json.WriteStartArray("window");
+            json.WriteNumberValue(windowWidth);
+            json.WriteNumberValue(windowHeight);
+            json.WriteEndArray();
+            json.WriteStartArray("elements");
+            var letterbox = Letterbox.For(windowWidth, windowHeight);
+            foreach (var d in documents)
+            {
+                path.Clear();
+                Write(json, d.Root, CanvasTransform.Identity, letterbox);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private void Write(Utf8JsonWriter json, Element element, CanvasTransform parent, Letterbox letterbox)
+    {
+        var own = parent.Enter(element);
+        if (element.Name is { } name)
+        {
+            var rect = letterbox.ToWindow(own.Box(element));
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteStartArray("path");
+            foreach (var p in path)
+            {
+                json.WriteStringValue(p);
+            }
+
+            json.WriteEndArray();
+            json.WriteString("type", element.Type == ElementType.Button ? "button" : "element");
+            json.WriteNumber("x", rect.X);
+            json.WriteNumber("y", rect.Y);
+            json.WriteNumber("w", rect.W);
+            json.WriteNumber("h", rect.H);
+            json.WriteString("display", element.Display == DisplayStyle.None ? "none" : "flex");
+            var tint = element.BackgroundImageTint;
+            json.WriteStartArray("tint");
+            json.WriteNumberValue(tint.R);
+            json.WriteNumberValue(tint.G);
+            json.WriteNumberValue(tint.B);
+            json.WriteNumberValue(tint.A);
+            json.WriteEndArray();
+            json.WriteNumber("opacity", element.Opacity);
+            var scale = element.Scale;
+            json.WriteStartArray("scale");
+            json.WriteNumberValue(scale.X);
+            json.WriteNumberValue(scale.Y);
+            json.WriteEndArray();
+            json.WriteStartArray("classes");
+            foreach (var c in element.ClassList)
+            {
+                json.WriteStringValue(c);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+            path.Add(name);
+        }
+
+        foreach (var child in element.Children)
+        {
+            Write(json, child, own, letterbox);
+        }
+
+        if (element.Name is not null)
+        {
+            path.RemoveAt(path.Count - 1);
+        }
+    }
+}

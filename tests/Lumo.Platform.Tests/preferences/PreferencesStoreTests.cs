@@ -1,0 +1,253 @@
+using System.Runtime.Versioning;
+using CsCheck;
+using Lumo.Platform.Preferences;
+
+namespace Lumo.Platform.Tests.Preferences;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
+
+    [Fact]
+    public void WritesAreVisibleAtOnceAndReachTheDiskOnlyThroughSave()
+    {
+        using (var store = PreferencesStore.Open(folder.Path, log))
+        {
+            Assert.Equal(folder.PrefsFile, store.FilePath);
+            Assert.Equal(5, store.GetInt("missing", 5));
+            Assert.False(store.HasKey("missing"));
+
+            store.SetInt("key", 1);
+            store.SetInt("Key", 2);
+
+            Assert.Equal(1, store.GetInt("key"));
+            Assert.Equal(2, store.GetInt("Key"));
+            Assert.False(store.HasKey("KEY"));
+            Assert.False(File.Exists(store.FilePath));
+        }
+
+        // Disposing without a save writes nothing.
+        Assert.False(File.Exists(folder.PrefsFile));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void SaveWritesTheStoredFormatAndKeepsThePreviousFileAsBackup()
+    {
+        using var store = PreferencesStore.Open(folder.Path, log);
+        store.SetInt("countItem1_C", 1);
+        store.SetInt("countItem10_C", 0);
+        Assert.True(store.Save());
+        var first = "{\n  \"countItem10_C\": 0,\n  \"countItem1_C\": 1\n}\n"u8.ToArray();
+        Assert.Equal(first, File.ReadAllBytes(store.FilePath));
+
+        store.SetInt("max", int.MaxValue);
+        store.SetInt("min", int.MinValue);
+        Assert.True(store.Save());
+
+        Assert.Equal(
+            PrefsText.Expected(("countItem10_C", 0), ("countItem1_C", 1), ("max", int.MaxValue), ("min", int.MinValue)),
+            File.ReadAllBytes(store.FilePath));
+        Assert.Equal(first, File.ReadAllBytes(folder.BackupFile));
+        Assert.Equal(["prefs.json", "prefs.json.bak", "prefs.json.lock"], folder.FileNames());
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void AnyKeysAndValuesComeBackExactlyAfterSaveAndOpen()
+    {
+        var isValidText = (string s) => s.EnumerateRunes().Sum(r => r.Utf16SequenceLength) == s.Length;
+        var entries = Gen.Select(Gen.String[0, 12].Where(isValidText), Gen.Int).Array[0, 12];
+        var round = 0;
+        entries.Sample(pairs =>
+        {
+            var expected = new Dictionary<string, int>(StringComparer.Ordinal);
+            var directory = Path.Combine(folder.Path, $"round{round++}");
+            using (var store = PreferencesStore.Open(directory, log))
+            {
+                foreach (var (key, value) in pairs)
+                {
+                    store.SetInt(key, value);
+                    expected[key] = value;
+                }
+
+                Assert.True(store.Save());
+            }
+
+            using var reopened = PreferencesStore.Open(directory, log);
+            Assert.Empty(log.Entries);
+            Assert.All(expected, e => Assert.Equal(e.Value, reopened.GetInt(e.Key, e.Value ^ 1)));
+            Assert.Equal(expected, PrefsText.AssertWellFormed(File.ReadAllBytes(reopened.FilePath)));
+        }, iter: 40);
+    }
+
+    [Fact]
+    public void KeyThatIsNotValidTextIsRefusedAtOnce()
+    {
+        using var store = PreferencesStore.Open(folder.Path, log);
+
+        Assert.Throws<ArgumentException>(() => store.SetInt("half\uD800", 1));
+        Assert.False(store.HasKey("half\uD800"));
+        Assert.True(store.Save());
+    }
+
+    [Fact]
+    public void TwoStoresOnOneFolderKeepEachOthersChanges()
+    {
+        using (var setup = PreferencesStore.Open(folder.Path, log))
+        {
+            setup.SetInt("shared", 5);
+            Assert.True(setup.Save());
+        }
+
+        using var first = PreferencesStore.Open(folder.Path, log);
+        using var second = PreferencesStore.Open(folder.Path, log);
+        first.SetInt("shared", 6);
+        first.SetInt("fromFirst", 1);
+        second.SetInt("fromSecond", 2);
+
+        // Writing back what it read, as a screen's first frame does, is not changing it, nor is writing
+        // the 0 a key not stored yet reads as.
+        second.SetInt("shared", 5);
+        second.SetInt("fromFirst", 0);
+        second.SetInt("neverSet", 0);
+
+        Assert.True(first.Save());
+        Assert.True(second.Save());
+
+        // The second copy still had the old "shared" in memory but never changed it, so the file keeps 6.
+        Assert.Equal(PrefsText.Expected(("fromFirst", 1), ("fromSecond", 2), ("neverSet", 0), ("shared", 6)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Equal(6, second.GetInt("shared"));
+        Assert.Equal(1, second.GetInt("fromFirst"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void LockHeldByAnotherCopyFailsTheSaveUntilItIsFree()
+    {
+        using var store = PreferencesStore.Open(folder.Path, log);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        store.SetInt("a", 2);
+
+        using (new FileStream(folder.PrefsFile + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.False(store.Save());
+        }
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains(store.FilePath, warning.Text);
+        Assert.Equal(PrefsText.Expected(("a", 1)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.True(store.Save());
+        Assert.Equal(PrefsText.Expected(("a", 2)), File.ReadAllBytes(folder.PrefsFile));
+    }
+
+    [Fact]
+    public void MissingDataFolderIsCreated()
+    {
+        var directory = Path.Combine(folder.Path, "not", "yet");
+
+        using var store = PreferencesStore.Open(directory, log);
+        store.SetInt("a", 1);
+
+        Assert.True(Directory.Exists(directory));
+        Assert.True(store.Save());
+        Assert.Equal(PrefsText.Expected(("a", 1)), File.ReadAllBytes(Path.Combine(directory, "prefs.json")));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void DataFolderThatCannotBeCreatedLeavesAStoreInMemoryWhoseSavesFail()
+    {
+        // A file where a folder should be stops even root from creating it.
+        var blocker = Path.Combine(folder.Path, "blocker");
+        File.WriteAllText(blocker, "");
+        var directory = Path.Combine(blocker, "data");
+
+        using var store = PreferencesStore.Open(directory, log);
+        store.SetInt("a", 1);
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Equal(3, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Contains(store.FilePath, e.Text));
+        Assert.All(log.Entries, e => Assert.Equal("warning", e.Level));
+    }
+
+    [Fact]
+    public void ReadOnlyFolderFailsTheSaveUntilItIsWritable()
+    {
+        // Root writes into a read-only folder regardless, so the refusals come through the seam here,
+        // as the kernel would give them to a player.
+        var fileSystem = new FaultyFileSystem();
+        using var store = PreferencesStore.Open(folder.Path, log, fileSystem);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        store.SetInt("a", 2);
+        var readOnly = true;
+        fileSystem.Rule = (op, path, _) => readOnly && RefusedInReadOnlyFolder(op, path) ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : null;
+
+        Assert.False(store.Save());
+
+        AssertReadOnlySaveFailed(store);
+        readOnly = false;
+        Assert.True(store.Save());
+        Assert.Equal(PrefsText.Expected(("a", 2)), File.ReadAllBytes(folder.PrefsFile));
+    }
+
+    [NotRootFact]
+    [UnsupportedOSPlatform("windows")]
+    public void ReadOnlyFolderByPermissionsFailsTheSaveUntilItIsWritable()
+    {
+        using var store = PreferencesStore.Open(folder.Path, log);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        store.SetInt("a", 2);
+        var writable = File.GetUnixFileMode(folder.Path);
+        File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            Assert.False(store.Save());
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder.Path, writable);
+        }
+
+        AssertReadOnlySaveFailed(store);
+        Assert.True(store.Save());
+        Assert.Equal(PrefsText.Expected(("a", 2)), File.ReadAllBytes(folder.PrefsFile));
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private static bool RefusedInReadOnlyFolder(PrefsOp op, string path) =>
+        op is PrefsOp.WriteDurably or PrefsOp.Move or PrefsOp.CopyNew or PrefsOp.Delete
+        || (op == PrefsOp.TryLock && !File.Exists(path));
+
+    private void AssertReadOnlySaveFailed(PreferencesStore store)
+    {
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal("warning", warning.Level);
+        Assert.Contains(store.FilePath, warning.Text);
+        Assert.Equal(PrefsText.Expected(("a", 1)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.DoesNotContain(folder.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A fact that root cannot test: folder permissions do not stop root.</summary>
+public sealed class NotRootFactAttribute : FactAttribute
+{
+    public NotRootFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
+        {
+            Skip = "folder permissions do not stop root (and Windows has no such modes)";
+        }
+    }
+}

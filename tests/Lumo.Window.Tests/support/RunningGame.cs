@@ -1,0 +1,327 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Lumo.Window.Tests.Support;
+
+/// <summary>One named element of a <c>--dump-ui</c> line.</summary>
+public sealed record DumpElement(string Name, string[] Path, string Type, float X, float Y, float W, float H, string Display, float[] Tint, float[] Scale, string[] Classes)
+{
+    public bool IsLayer => Classes.Contains("layer");
+
+    /// <summary>The element's own display and tint, enough to tell whether its look changed.</summary>
+    public string Look => $"{Display} [{string.Join(',', Tint)}] [{string.Join(',', Scale)}]";
+
+    public string Where => string.Join('/', Path.Append(Name));
+}
+
+/// <summary>One <c>--dump-ui</c> line: the screen after a frame that changed it.</summary>
+public sealed record DumpFrame(long Frame, string Scene, int Width, int Height, IReadOnlyList<DumpElement> Elements)
+{
+    public static DumpFrame Parse(string line)
+    {
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        var window = root.GetProperty("window");
+        var elements = root.GetProperty("elements").EnumerateArray().Select(e => new DumpElement(
+            e.GetProperty("name").GetString()!,
+            [.. e.GetProperty("path").EnumerateArray().Select(p => p.GetString()!)],
+            e.GetProperty("type").GetString()!,
+            e.GetProperty("x").GetSingle(),
+            e.GetProperty("y").GetSingle(),
+            e.GetProperty("w").GetSingle(),
+            e.GetProperty("h").GetSingle(),
+            e.GetProperty("display").GetString()!,
+            [.. e.GetProperty("tint").EnumerateArray().Select(v => v.GetSingle())],
+            [.. e.GetProperty("scale").EnumerateArray().Select(v => v.GetSingle())],
+            [.. e.GetProperty("classes").EnumerateArray().Select(c => c.GetString()!)])).ToList();
+        return new DumpFrame(root.GetProperty("frame").GetInt64(), root.GetProperty("scene").GetString()!, window[0].GetInt32(), window[1].GetInt32(), elements);
+    }
+
+    /// <summary>The first element of that name in document order.</summary>
+    public DumpElement this[string name] => Elements.FirstOrDefault(e => e.Name == name)
+        ?? throw new KeyNotFoundException($"no element '{name}' on {Scene} at frame {Frame}");
+
+    /// <summary>Whether the element draws: its tint's alpha is above zero and it and its ancestors are displayed.</summary>
+    public bool Shows(string name)
+    {
+        var element = this[name];
+        return element.Tint[3] > 0f && element.Display == "flex" && element.Path.All(a => this[a].Display == "flex");
+    }
+}
+
+/// <summary>
+/// The real program running as a child process in a window on a <see cref="VirtualDisplay"/>, with its
+/// screen followed through <c>--dump-ui</c> and clicked through xdotool.
+/// </summary>
+public sealed partial class RunningGame : IDisposable
+{
+    public const int SampleRate = 48000;
+    private const int SigTerm = 15;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly Process process;
+    private readonly VirtualDisplay display;
+    private readonly ConcurrentQueue<string> output = new();
+    private readonly ConcurrentQueue<string> errors = new();
+    private readonly string dumpPath;
+    private int linesSeen;
+
+    private RunningGame(Process process, VirtualDisplay display, string dumpPath, string? audioPath)
+    {
+        this.process = process;
+        this.display = display;
+        this.dumpPath = dumpPath;
+        AudioPath = audioPath;
+        process.OutputDataReceived += Into(output);
+        process.ErrorDataReceived += Into(errors);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        Latest = WaitFor(_ => true, "the first frame");
+    }
+
+    /// <summary>The X window id of the game's window.</summary>
+    public string Window { get; }
+
+    /// <summary>The file SDL's disk audio driver writes what is played to: 48 kHz stereo 32-bit floats.</summary>
+    public string? AudioPath { get; }
+
+    /// <summary>The last dump line seen by <see cref="WaitFor"/>.</summary>
+    public DumpFrame Latest { get; private set; }
+
+    /// <summary>The lines the game has written to standard output so far.</summary>
+    public IReadOnlyList<string> Output => [.. output];
+
+    /// <summary>The lines written to standard error so far, the game's own and its libraries'.</summary>
+    public IReadOnlyList<string> Errors => [.. errors];
+
+    /// <summary>
+    /// Starts the program on the display with the given data folder; the sound goes to
+    /// <paramref name="audioPath"/> through the disk driver, or nowhere.
+    /// </summary>
+    public static RunningGame Start(VirtualDisplay display, string dataDir, string dumpPath, string? audioPath = null, IEnumerable<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["SDL_VIDEO_DRIVER"] = "x11",
+            ["DISPLAY"] = display.Display,
+            ["XAUTHORITY"] = display.Authority,
+            ["SDL_AUDIO_DRIVER"] = audioPath is null ? "dummy" : "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioPath,
+        };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            env[key] = value;
+        }
+
+        var process = AppProcess.Start(["--data-dir", dataDir, "--dump-ui", dumpPath, .. args ?? []], env);
+        try
+        {
+            return new RunningGame(process, display, dumpPath, audioPath);
+        }
+        catch
+        {
+            process.Kill();
+            process.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits for a dump line after the ones already seen that satisfies <paramref name="wanted"/>.</summary>
+    public DumpFrame WaitFor(Func<DumpFrame, bool> wanted, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            Assert.False(process.HasExited, $"the game quit (exit {(process.HasExited ? process.ExitCode : 0)}) while waiting for {what}: {string.Join('\n', output)}");
+            if (ReadLines(wanted) is { } frame)
+            {
+                return frame;
+            }
+
+            Thread.Sleep(30);
+        }
+
+        Assert.Fail($"no frame with {what} within {Patience}");
+        return null!;
+    }
+
+    /// <summary>Takes in every dump line written so far, without waiting for more.</summary>
+    public void CatchUp() => ReadLines(_ => false);
+
+    /// <summary>Waits for a line on the game's standard output.</summary>
+    public string WaitForOutput(Func<string, bool> wanted, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            if (output.FirstOrDefault(wanted) is { } line)
+            {
+                return line;
+            }
+
+            Assert.False(process.HasExited, $"the game quit while waiting for {what}");
+            Thread.Sleep(30);
+        }
+
+        Assert.Fail($"no output line with {what} within {Patience}");
+        return null!;
+    }
+
+    /// <summary>A click as a player makes it: the pointer moves over the element, presses and releases.</summary>
+    public void Click(string name) => Pointer(name, "click", "1");
+
+    /// <summary>
+    /// Presses the named element, then hides the window before the release, which so goes nowhere, and
+    /// shows it again: as minimising or a screen lock in the middle of a press does.
+    /// </summary>
+    public void PressAndLoseTheRelease(string name, Func<DumpFrame, bool> pressed)
+    {
+        Press(name);
+        WaitFor(pressed, $"{name} pressed");
+        display.XDoTool("windowunmap", "--sync", Window);
+        Release();
+        display.XDoTool("windowmap", "--sync", Window);
+    }
+
+    /// <summary>Presses the left button over the named element and holds it.</summary>
+    public void Press(string name) => Pointer(name, "mousedown", "1");
+
+    /// <summary>Releases the left button where the pointer is.</summary>
+    public void Release() => display.XDoTool("mouseup", "1");
+
+    /// <summary>A press and a release sent back to back, as a touchpad tap delivers them.</summary>
+    public void Tap(string name) => Pointer(name, "mousedown", "1", "mouseup", "1");
+
+    /// <summary>Resizes the window through the window system, as a player's drag would.</summary>
+    public void Resize(int width, int height) => display.XDoTool("windowsize", Window, $"{width}", $"{height}");
+
+    /// <summary>The sound written so far, as floats (left, right, left, ...).</summary>
+    public float[] Sound()
+    {
+        Assert.NotNull(AudioPath);
+        using var stream = new FileStream(AudioPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[stream.Length / 8 * 8];
+        stream.ReadExactly(bytes);
+        return MemoryMarshal.Cast<byte, float>(bytes).ToArray();
+    }
+
+    /// <summary>Waits until this many more seconds of sound have been written.</summary>
+    public float[] SoundFor(double seconds)
+    {
+        var from = Sound().Length;
+        var until = DateTime.UtcNow + Patience;
+        var wanted = from + (int)(seconds * SampleRate * 2);
+        while (DateTime.UtcNow < until)
+        {
+            var sound = Sound();
+            if (sound.Length >= wanted)
+            {
+                return sound;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"the sound did not go on for {seconds} s");
+        return [];
+    }
+
+    /// <summary>Asks the game to quit as the system asks at shutdown, and returns its exit code.</summary>
+    public int Terminate()
+    {
+        Assert.Equal(0, Kill(process.Id, SigTerm));
+        return WaitForExit("SIGTERM");
+    }
+
+    /// <summary>Closes the window as the player does with its close button, and returns the exit code.</summary>
+    public int CloseWindow()
+    {
+        WindowManager.RequestClose(display.Display, Window);
+        return WaitForExit("the window's close request");
+    }
+
+    /// <summary>
+    /// Has another program end the window through the X server (xdotool's windowclose destroys the
+    /// window, windowkill cuts the game's connection), and returns the exit code.
+    /// </summary>
+    public int EndWindowFromOutside(string how)
+    {
+        display.XDoTool(how, Window);
+        return WaitForExit(how);
+    }
+
+    private int WaitForExit(string after)
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill();
+            Assert.Fail($"the game did not quit on {after}");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    /// <summary>Reads the unseen whole lines up to the first that <paramref name="wanted"/> takes.</summary>
+    private DumpFrame? ReadLines(Func<DumpFrame, bool> wanted)
+    {
+        if (!File.Exists(dumpPath))
+        {
+            return null;
+        }
+
+        // Only whole lines: the game may be writing the last one right now.
+        var lines = ReadAllShared(dumpPath).Split('\n');
+        while (linesSeen < lines.Length - 1)
+        {
+            var frame = DumpFrame.Parse(lines[linesSeen++]);
+            Latest = frame;
+            if (wanted(frame))
+            {
+                return frame;
+            }
+        }
+
+        return null;
+    }
+
+    private static string ReadAllShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static DataReceivedEventHandler Into(ConcurrentQueue<string> lines) => (_, e) =>
+    {
+        if (e.Data is not null)
+        {
+            lines.Enqueue(e.Data);
+        }
+    };
+
+    private void Pointer(string name, params string[] actions)
+    {
+        var element = Latest[name];
+        var x = (int)(element.X + (element.W / 2));
+        var y = (int)(element.Y + (element.H / 2));
+        display.XDoTool(["mousemove", "--window", Window, $"{x}", $"{y}", .. actions]);
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}
