@@ -113,7 +113,7 @@ public sealed unsafe partial class SdlHost : IDisposable
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
 
     /// <summary>How many times a picture has been rasterised since the game's assets were taken up.</summary>
-    public long PicturesRasterised => pictures?.Rasterised ?? 0;
+    public long PicturesRasterisedWhileDrawing => pictures?.RasterisedWhileDrawing ?? 0;
 
     /// <summary>Whether pictures of the scenes the current one may open are still being readied.</summary>
     public bool IsPrefetching => prefetch?.IsBusy ?? true;

@@ -165,7 +165,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         }
 
         Assert.False(host.IsPrefetching, "Celestine's pictures were not readied");
-        var before = host.PicturesRasterised;
+        var before = host.PicturesRasterisedWhileDrawing;
         var button = game.Documents.Select(d => d.Root.Query("CelestineButton")).Single(b => b is not null)!;
         var box = CanvasTransform.Of(button).Box(button);
         game.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
@@ -173,7 +173,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         host.Run(game, maxFrames: 3);
 
         Assert.Equal("Lumo_MainScene_Celestine", game.CurrentScene);
-        Assert.Equal(before, host.PicturesRasterised);
+        Assert.Equal(before, host.PicturesRasterisedWhileDrawing);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class WardrobeRenderingTests : IDisposable
             host.Run(game, maxFrames: 1);
         }
 
-        var before = host.PicturesRasterised;
+        var before = host.PicturesRasterisedWhileDrawing;
         foreach (var name in new[] { "ButtonItem1", "ButtonItem9", "ButtonItem3" })
         {
             // The press puts the pressed picture on the button; the view swap shows the hidden front view.
@@ -198,7 +198,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         }
 
         Assert.True(game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root.Query("MainCharacter")!.Display == DisplayStyle.Flex);
-        Assert.Equal(before, host.PicturesRasterised);
+        Assert.Equal(before, host.PicturesRasterisedWhileDrawing);
     }
 
     private static int ChangedPixels(SKBitmap a, SKBitmap b)

@@ -80,6 +80,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>How many rasters have been made, freed ones included.</summary>
     public long Rasterised { get; private set; }
 
+    /// <summary>How many of those a frame being drawn had to wait for: none, when the prefetch did its work.</summary>
+    public long RasterisedWhileDrawing { get; private set; }
+
     /// <summary>
     /// Whether a lookup since <see cref="BeginFrame"/> got a raster of another size while its own settles:
     /// such a frame is to be drawn again, until every picture has its exact size.
@@ -114,6 +117,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
         if (!byPath.TryGetValue(path, out var sizes) || sizes.Count == 0)
         {
+            RasterisedWhileDrawing++;
             return TryRasterize(key, out picture);
         }
 
@@ -126,6 +130,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         if (count >= SettleFrames && rasterTicksThisFrame < RasterBudget)
         {
             wanted.Remove(key);
+            RasterisedWhileDrawing++;
             return TryRasterize(key, out picture) || TryNearest(sizes, key, out picture);
         }
 

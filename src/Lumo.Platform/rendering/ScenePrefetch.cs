@@ -33,15 +33,15 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     /// </summary>
     public void Step(GameWorld game, int width, int height, Func<bool> haveTime)
     {
-        foreach (var picture in ready)
-        {
-            cache.Keep(picture);
-        }
-
         if (game.NextScenesVersion != plannedVersion || plannedSize != (width, height))
         {
             Plan(game, width, height);
             return;
+        }
+
+        foreach (var picture in ready)
+        {
+            cache.Keep(picture);
         }
 
         while (pending.TryDequeue(out var job))
