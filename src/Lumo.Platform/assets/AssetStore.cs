@@ -175,8 +175,12 @@ public sealed partial class AssetStore
         {
             try
             {
-                var (samples, channels) = decoder.Decode(full, AudioMixer.SampleRate);
-                clip = new AudioClip(relative, samples, channels);
+                clip = (decoder as IStreamingAudioDecoder)?.OpenStreamed(relative, full, AudioMixer.SampleRate);
+                if (clip is null)
+                {
+                    var (samples, channels) = decoder.Decode(full, AudioMixer.SampleRate);
+                    clip = new AudioClip(relative, samples, channels);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

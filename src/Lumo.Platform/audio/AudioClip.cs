@@ -1,20 +1,91 @@
 namespace Lumo.Platform.Audio;
 
 /// <summary>
-/// A sound, decoded to interleaved float samples at the mixer's rate. A clip whose file could not be
-/// decoded (or that was loaded without a decoder, as in headless runs) is present but silent.
+/// A sound, as interleaved float samples at the mixer's rate. A clip whose file could not be decoded (or
+/// that was loaded without a decoder, as in headless runs) is present but silent.
+/// <para>
+/// A long sound can be streamed: its buffer is made at its full length, and a worker decodes into it
+/// once the sound is first wanted (<see cref="Load"/>), publishing how far it has come; the mixer plays
+/// what is there. So a start decodes nothing for music that is muted, and never waits for the rest.
+/// </para>
 /// </summary>
-public sealed class AudioClip(string path, float[] samples, int channels)
+public sealed class AudioClip
 {
-    public string Path { get; } = path;
+    private readonly Action<AudioClip>? fill;
+    private int available;
+    private int frameCount;
+    private int loading;
 
-    public float[] Samples { get; } = samples;
+    public AudioClip(string path, float[] samples, int channels)
+    {
+        Path = path;
+        Samples = samples;
+        Channels = channels;
+        frameCount = channels == 0 ? 0 : samples.Length / channels;
+        available = frameCount;
+    }
 
-    public int Channels { get; } = channels;
+    private AudioClip(string path, int frames, int channels, Action<AudioClip> fill)
+    {
+        Path = path;
+        Samples = new float[(long)frames * channels];
+        Channels = channels;
+        frameCount = frames;
+        this.fill = fill;
+    }
 
-    public int FrameCount => Channels == 0 ? 0 : Samples.Length / Channels;
+    public string Path { get; }
+
+    /// <summary>The whole sound's samples; on a streamed clip, filled up to <see cref="AvailableFrames"/>.</summary>
+    public float[] Samples { get; }
+
+    public int Channels { get; }
+
+    /// <summary>The length of the sound in frames (what a streamed clip has decoded, if decoding failed).</summary>
+    public int FrameCount => Volatile.Read(ref frameCount);
+
+    /// <summary>The frames that can be played now: all of them, except on a streamed clip still decoding.</summary>
+    public int AvailableFrames => Volatile.Read(ref available);
+
+    /// <summary>Whether a streamed clip has started (or finished) decoding; always true for any other clip.</summary>
+    public bool IsLoading => fill is null || Volatile.Read(ref loading) != 0;
 
     public static AudioClip Silent(string path) => new(path, [], 2);
+
+    /// <summary>
+    /// A clip of <paramref name="frames"/> frames that <paramref name="decode"/> fills on a worker, in
+    /// order, calling <see cref="Decoded"/> as it goes; an exception ends the sound where decoding stopped.
+    /// </summary>
+    public static AudioClip Streamed(string path, int frames, int channels, Action<AudioClip> decode) => new(path, frames, channels, decode);
+
+    /// <summary>Starts decoding a streamed clip, once; does nothing for any other clip.</summary>
+    public void Load()
+    {
+        if (fill is null || Interlocked.Exchange(ref loading, 1) != 0)
+        {
+            return;
+        }
+
+        var decode = fill;
+        Task.Run(() =>
+        {
+            try
+            {
+                decode(this);
+            }
+            catch (Exception)
+            {
+                // A file damaged part way: the sound is what could be decoded, and loops at its end.
+            }
+            finally
+            {
+                Volatile.Write(ref frameCount, AvailableFrames);
+            }
+        });
+    }
+
+    /// <summary>For the decoder of a streamed clip: the samples of the first <paramref name="frames"/> frames are in place.</summary>
+    public void Decoded(int frames) => Volatile.Write(ref available, Math.Min(frames, frameCount));
 }
 
 /// <summary>Turns a sound file into samples; the host supplies one for each format it can read.</summary>
@@ -24,4 +95,14 @@ public interface IAudioDecoder
 
     /// <summary>Decodes to interleaved float samples at <paramref name="sampleRate"/>; throws on a damaged file.</summary>
     (float[] Samples, int Channels) Decode(string fullPath, int sampleRate);
+}
+
+/// <summary>A decoder that can stream a long sound instead of decoding it whole when it is loaded.</summary>
+public interface IStreamingAudioDecoder : IAudioDecoder
+{
+    /// <summary>
+    /// A streamed clip for the file, reading only its header now; null when the file cannot be streamed
+    /// at this rate (it is then decoded whole). Throws on a damaged header.
+    /// </summary>
+    AudioClip? OpenStreamed(string path, string fullPath, int sampleRate);
 }

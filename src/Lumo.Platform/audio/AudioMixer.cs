@@ -183,6 +183,7 @@ public sealed class AudioMixer
         var samples = clip.Samples;
         var channels = clip.Channels;
         var total = clip.FrameCount;
+        var available = clip.AvailableFrames;
         for (var f = 0; f < frames; f++)
         {
             if (position >= total)
@@ -194,6 +195,12 @@ public sealed class AudioMixer
                 }
 
                 position = 0;
+            }
+
+            // A streamed clip not decoded this far yet: silence, and it goes on from here next time.
+            if (position >= available)
+            {
+                return position;
             }
 
             var index = (int)(position * channels);

@@ -48,7 +48,11 @@ public sealed class AudioSource
     public bool Mute
     {
         get => mute;
-        set => Set(ref mute, value, new(AudioMixer.CommandKind.Mute, this, Flag: value));
+        set
+        {
+            Set(ref mute, value, new(AudioMixer.CommandKind.Mute, this, Flag: value));
+            LoadIfHeard();
+        }
     }
 
     public float Volume
@@ -72,6 +76,7 @@ public sealed class AudioSource
     public void Play()
     {
         started = clip is not null;
+        LoadIfHeard();
         generation++;
         Volatile.Write(ref position, 0);
         mixer.Send(new(AudioMixer.CommandKind.Play, this, Clip: clip, Generation: generation));
@@ -87,6 +92,15 @@ public sealed class AudioSource
     {
         Interlocked.Increment(ref oneShots);
         mixer.Send(new(AudioMixer.CommandKind.OneShot, this, Clip: clip, Value: volumeScale));
+    }
+
+    // A streamed clip is decoded once it can be heard: playing and not muted.
+    private void LoadIfHeard()
+    {
+        if (started && !mute)
+        {
+            clip?.Load();
+        }
     }
 
     // ----- reports from the mixing side -----

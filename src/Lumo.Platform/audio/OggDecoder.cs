@@ -5,9 +5,48 @@ namespace Lumo.Platform.Audio;
 /// <summary>Converts interleaved float samples from one rate to another; the host supplies it.</summary>
 public delegate float[] AudioResampler(float[] samples, int channels, int fromRate, int toRate);
 
-/// <summary>Decodes Ogg Vorbis sounds with NVorbis; a file at another rate goes through the host's resampler.</summary>
-public sealed class OggDecoder(AudioResampler? resampler = null) : IAudioDecoder
+/// <summary>
+/// Decodes Ogg Vorbis sounds with NVorbis; a file at another rate goes through the host's resampler. A
+/// file at the mixer's rate is streamed: decoded in chunks straight into its buffer when first played.
+/// </summary>
+public sealed class OggDecoder(AudioResampler? resampler = null) : IStreamingAudioDecoder
 {
+    private const int ChunkFrames = 4096;
+
+    public AudioClip? OpenStreamed(string path, string fullPath, int sampleRate)
+    {
+        int channels;
+        long total;
+        using (var header = new VorbisReader(fullPath))
+        {
+            if (header.SampleRate != sampleRate || header.TotalSamples <= 0 || header.TotalSamples * header.Channels > Array.MaxLength)
+            {
+                return null;
+            }
+
+            channels = header.Channels;
+            total = header.TotalSamples;
+        }
+
+        if (channels <= 0)
+        {
+            throw new InvalidDataException("the stream has no channels");
+        }
+
+        return AudioClip.Streamed(path, (int)total, channels, clip =>
+        {
+            using var reader = new VorbisReader(fullPath);
+            var frames = 0;
+            int read;
+            while (frames < clip.FrameCount
+                && (read = reader.ReadSamples(clip.Samples, frames * channels, Math.Min(ChunkFrames, clip.FrameCount - frames) * channels)) > 0)
+            {
+                frames += read / channels;
+                clip.Decoded(frames);
+            }
+        });
+    }
+
     public bool CanDecode(string path) => path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 
     public (float[] Samples, int Channels) Decode(string fullPath, int sampleRate)
