@@ -251,8 +251,10 @@ public sealed unsafe partial class SdlHost : IDisposable
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             // A still screen is not drawn again: only a change of the tree, its styles or the window, a
-            // window the system asks to repaint, or pictures still settling at their size make a new frame.
-            if (ChangedSinceDrawn(game.Documents) || mustRedraw || pictures!.ServedStandIns || drawnSize != (pixelWidth, pixelHeight))
+            // window the system asks to repaint, or pictures whose size has just settled make a new frame
+            // (a resize is drawn at once from the nearest rasters, and once more when its own are made).
+            pictures!.Tick();
+            if (ChangedSinceDrawn(game.Documents) || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight))
             {
                 Draw(game);
                 SDL_RenderPresent(renderer);

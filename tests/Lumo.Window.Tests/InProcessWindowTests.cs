@@ -167,6 +167,28 @@ public sealed class InProcessWindowTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
     }
 
+    /// <summary>
+    /// A resize shows the screen at its new size at once, from the rasters there are, and once more when
+    /// its own rasters are made after the size has held: two drawn frames, none the same as another.
+    /// </summary>
+    [Fact]
+    public unsafe void A_resize_is_drawn_once_at_the_new_size_and_once_more_when_its_pictures_land()
+    {
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        hosted.RunUntilReady();
+        var keeper = hosted.Game.Objects.Single(o => o.Name == "CameraSettings");
+        hosted.Game.Destroy(keeper);
+        hosted.RunUntilReady();
+        var (w, h) = hosted.Host.PixelSize;
+
+        var drawn = hosted.Host.FramesDrawn;
+        SDL.SDL3.SDL_SetWindowSize(hosted.Window, w * 3 / 4, h * 3 / 4);
+        hosted.Run(PictureCache<SdlTexture>.SettleFrames * 4);
+
+        Assert.NotEqual((w, h), hosted.Host.PixelSize);
+        Assert.Equal(2, hosted.Host.FramesDrawn - drawn);
+    }
+
     [Fact]
     public void A_still_screen_is_drawn_again_only_when_it_changes_or_must_be_repainted()
     {

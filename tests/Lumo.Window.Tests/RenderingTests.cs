@@ -62,6 +62,7 @@ public sealed class RenderingTests : IDisposable
         // The window is being resized: every frame a different size, all drawn from what is there.
         for (var size = 101; size < 140; size++)
         {
+            cache.Tick();
             cache.BeginFrame();
             Assert.True(cache.TryGet("art/red.svg", size, size, out var during));
             Assert.Same(first, during);
@@ -71,6 +72,7 @@ public sealed class RenderingTests : IDisposable
         CachedPicture<object>? settled = null;
         for (var frame = 1; frame <= PictureCache<object>.SettleFrames; frame++)
         {
+            cache.Tick();
             cache.BeginFrame();
             Assert.True(cache.TryGet("art/red.svg", 150, 150, out settled));
             Assert.Equal(frame < PictureCache<object>.SettleFrames ? 100 : 150, settled.Width);

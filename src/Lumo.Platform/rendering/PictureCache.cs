@@ -44,7 +44,7 @@ public sealed class CachedPicture<TTexture>(string path, RasterTrim trim, TTextu
 /// A picture seen for the first time is rasterised at once, so a scene is complete on its first frame.
 /// A picture already cached at another size is drawn from its nearest cached size while its drawn size is
 /// still moving (a window being resized, an element being scaled), and rasterised anew once that size has
-/// held for <see cref="SettleFrames"/> frames. Textures not drawn for a while are freed.
+/// held for <see cref="SettleFrames"/> loop frames, drawn or not. Textures not drawn for a while are freed.
 /// </para>
 /// </summary>
 public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTextures<TTexture> textures, int maxSide = PictureCache<TTexture>.DefaultMaxSide) : IDisposable
@@ -55,21 +55,21 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>The largest side a picture is rasterised at unless the back end allows less; a bigger box stretches it.</summary>
     public const int DefaultMaxSide = 4096;
 
-    // Settled sizes are rasterised anew only while a frame has spent less than this on rasters, so a
-    // resize that settles every picture at once spreads the work over several frames.
-    private static readonly long RasterBudget = System.Diagnostics.Stopwatch.Frequency * 6 / 1000;
-
     private readonly int maxSide = Math.Max(1, maxSide);
-    private long rasterTicksThisFrame;
 
     private const int SweepInterval = 120;
     private const int KeepUnusedFrames = 600;
 
     private readonly Dictionary<(string Path, int W, int H), CachedPicture<TTexture>> cached = [];
     private readonly Dictionary<string, List<CachedPicture<TTexture>>> byPath = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Path, int W, int H), (int Frames, long LastFrame)> wanted = [];
+
+    // Sizes drawn from a stand-in, with the loop frame each was first asked for, and those the last drawn
+    // frame asked for (a size the screen no longer has is forgotten).
+    private readonly Dictionary<(string Path, int W, int H), long> wanted = [];
+    private readonly HashSet<(string Path, int W, int H)> wantedThisDraw = [];
     private readonly List<(string Path, int W, int H)> stale = [];
     private long frame;
+    private long tick;
 
     /// <summary>How many rasters are held.</summary>
     public int Count => cached.Count;
@@ -84,17 +84,48 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     public long RasterisedWhileDrawing { get; private set; }
 
     /// <summary>
-    /// Whether a lookup since <see cref="BeginFrame"/> got a raster of another size while its own settles:
-    /// such a frame is to be drawn again, until every picture has its exact size.
+    /// Whether a size drawn from a stand-in has now held for <see cref="SettleFrames"/> loop frames: the
+    /// next drawn frame rasterises it, so the screen is to be drawn once more.
     /// </summary>
-    public bool ServedStandIns { get; private set; }
+    public bool StandInsDue
+    {
+        get
+        {
+            foreach (var since in wanted.Values)
+            {
+                if (Settled(since))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Call once per loop frame, drawn or not: settling is counted in these.</summary>
+    public void Tick() => tick++;
 
     /// <summary>Call once per drawn frame, before the lookups of that frame.</summary>
     public void BeginFrame()
     {
         frame++;
-        rasterTicksThisFrame = 0;
-        ServedStandIns = false;
+        stale.Clear();
+        foreach (var key in wanted.Keys)
+        {
+            if (!wantedThisDraw.Contains(key))
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            wanted.Remove(key);
+        }
+
+        stale.Clear();
+        wantedThisDraw.Clear();
         if (frame % SweepInterval == 0)
         {
             Sweep();
@@ -103,7 +134,8 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     /// <summary>
     /// The raster to draw for a picture drawn into a box of this size in pixels: the exact size, or the
-    /// nearest cached one while the size settles. False when the picture cannot be drawn at all.
+    /// nearest cached one until the size has held for <see cref="SettleFrames"/> loop frames. False when
+    /// the picture cannot be drawn at all.
     /// </summary>
     public bool TryGet(string path, float width, float height, out CachedPicture<TTexture> picture)
     {
@@ -121,22 +153,24 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             return TryRasterize(key, out picture);
         }
 
-        var count = 1;
-        if (wanted.TryGetValue(key, out var seen))
+        if (!wanted.TryGetValue(key, out var since))
         {
-            count = seen.LastFrame == frame ? seen.Frames : seen.LastFrame == frame - 1 ? seen.Frames + 1 : 1;
+            since = tick;
+            wanted[key] = since;
         }
 
-        if (count >= SettleFrames && rasterTicksThisFrame < RasterBudget)
+        if (Settled(since))
         {
             wanted.Remove(key);
             RasterisedWhileDrawing++;
             return TryRasterize(key, out picture) || TryNearest(sizes, key, out picture);
         }
 
-        wanted[key] = (count, frame);
+        wantedThisDraw.Add(key);
         return TryNearest(sizes, key, out picture);
     }
+
+    private bool Settled(long since) => tick - since + 1 >= SettleFrames;
 
     /// <summary>
     /// Rasterises a picture at exactly this size unless it is held already, so a screen drawn later finds
@@ -194,7 +228,6 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     private bool TryNearest(List<CachedPicture<TTexture>> sizes, (string Path, int W, int H) key, out CachedPicture<TTexture> picture)
     {
-        ServedStandIns = true;
         picture = Nearest(sizes, key.W, key.H);
         picture.LastUsed = frame;
         return true;
@@ -221,7 +254,6 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     {
         picture = null!;
         Rasterised++;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
         if (raster is null)
         {
@@ -230,7 +262,6 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
         // A texture the back end could not make is kept as nothing to draw, not tried again every frame.
         var texture = raster.Trim.IsEmpty ? null : textures.Create(raster);
-        rasterTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         picture = new CachedPicture<TTexture>(key.Path, raster.Trim, texture)
         {
             LastUsed = frame,
@@ -276,17 +307,5 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         }
 
         FreeStale();
-        foreach (var (key, seen) in wanted)
-        {
-            if (seen.LastFrame < frame - 1)
-            {
-                stale.Add(key);
-            }
-        }
-
-        foreach (var key in stale)
-        {
-            wanted.Remove(key);
-        }
     }
 }
