@@ -152,12 +152,12 @@ public static class Program
             return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
         }
 
-        StreamWriter? dumpFile = null;
+        FileStream? dumpFile = null;
         if (options.DumpUi is { } dumpPath)
         {
             try
             {
-                dumpFile = new StreamWriter(dumpPath, append: false);
+                dumpFile = new FileStream(dumpPath, FileMode.Create, FileAccess.Write, FileShare.Read);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

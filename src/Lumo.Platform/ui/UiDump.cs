@@ -4,10 +4,11 @@ namespace Lumo.Platform.Ui;
 
 /// <summary>
 /// One JSON line describing every named element on screen: where it is in window pixels and its style.
-/// Written after each frame in which the tree or a style changed.
+/// Written after each frame in which the tree or a style changed, straight into the stream.
 /// </summary>
-public sealed class UiDump(TextWriter output)
+public sealed class UiDump(Stream output)
 {
+    private readonly Utf8JsonWriter json = new(output);
     private readonly List<string> path = [];
     private readonly Dictionary<UiDocument, int> seen = [];
     private (int, int) lastWindow;
@@ -35,36 +36,34 @@ public sealed class UiDump(TextWriter output)
 
         lastScene = scene;
         lastWindow = (windowWidth, windowHeight);
-        output.WriteLine(Line(frame, scene, windowWidth, windowHeight, documents));
-        output.Flush();
+        WriteLine(frame, scene, windowWidth, windowHeight, documents);
         return true;
     }
 
-    public string Line(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
+    private void WriteLine(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        json.Reset(output);
+        json.WriteStartObject();
+        json.WriteNumber("frame", frame);
+        json.WriteString("scene", scene);
+        json.WriteStartArray("window");
+        json.WriteNumberValue(windowWidth);
+        json.WriteNumberValue(windowHeight);
+        json.WriteEndArray();
+        json.WriteStartArray("elements");
+        var letterbox = Letterbox.For(windowWidth, windowHeight);
+        foreach (var d in documents)
         {
-            json.WriteStartObject();
-            json.WriteNumber("frame", frame);
-            json.WriteString("scene", scene);
-            json.WriteStartArray("window");
-            json.WriteNumberValue(windowWidth);
-            json.WriteNumberValue(windowHeight);
-            json.WriteEndArray();
-            json.WriteStartArray("elements");
-            var letterbox = Letterbox.For(windowWidth, windowHeight);
-            foreach (var d in documents)
-            {
-                path.Clear();
-                Write(json, d.Root, CanvasTransform.Identity, letterbox);
-            }
-
-            json.WriteEndArray();
-            json.WriteEndObject();
+            path.Clear();
+            Write(json, d.Root, CanvasTransform.Identity, letterbox);
         }
 
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        json.WriteEndArray();
+        json.WriteEndObject();
+
+        json.Flush();
+        output.WriteByte((byte)'\n');
+        output.Flush();
     }
 
     private void Write(Utf8JsonWriter json, Element element, CanvasTransform parent, Letterbox letterbox)
