@@ -1,93 +1,249 @@
 using System.Diagnostics;
+using System.Globalization;
 using Lumo.Game;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 
-// Each measure is a ratio against a floor timed in the same run, so a busy machine moves both alike.
-// Run with: dotnet run -c Release --project bench/Lumo.Bench
-var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
+// Every measure is a ratio against a floor that does a strict part of the same work, run in turn with
+// it (A B A B ...), so a busy machine moves both alike; each prints the minimum, median and maximum
+// ratio of its pairs. Run with: dotnet run -c Release --project bench/Lumo.Bench [-- --pairs N]
+var pairs = args is ["--pairs", var n] ? int.Parse(n, CultureInfo.InvariantCulture) : 7;
+var repo = FindRepo();
+var rows = new List<string>();
 
-GameWorld NewCelestine()
+// The child processes read these from their environment; this process's own SDL reads its hints.
+Environment.SetEnvironmentVariable("SDL_VIDEO_DRIVER", "offscreen");
+Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", "dummy");
+SDL.SDL3.SDL_SetHintWithPriority(SDL.SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
+SDL.SDL3.SDL_SetHintWithPriority(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "dummy", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
+
+// ----- start-up: the shipped build of the game against a bare SDL program built the same way -----
+var build = Path.Combine(Path.GetTempPath(), $"lumo-bench-{Environment.ProcessId}");
+var game = Publish("src/Lumo.App", Path.Combine(build, "game"), "lumo-dressup");
+var floor = Publish("bench/Lumo.Floor", Path.Combine(build, "floor"), "Lumo.Floor");
+var data = Path.Combine(build, "data");
+Directory.CreateDirectory(data);
+Row(
+    "start to Celestine's first frame, whole process",
+    "a bare SDL program presenting one cleared frame",
+    Pairs(() => Wall(() => RunProcess(floor)), () => Wall(() => RunProcess(game, "--scene", "Lumo_MainScene_Celestine", "--frames", "1", "--data-dir", data))),
+    "at most 2.5x");
+
+// ----- in the process: the real host loop with SDL's offscreen driver -----
+var log = new MemoryLog();
+using var host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
+var world = Open("Lumo_MainScene_Celestine");
+Settle(world);
+
+var clicks = 0;
+void ChangedFrame()
 {
-    var log = new MemoryLog();
-    var game = new GameWorld(new AssetStore(root, log), new MemoryPreferences(), log, GameCatalog.Create());
-    game.LoadSceneNow("Lumo_MainScene_Celestine");
-    game.Step();
-    return game;
+    Click(world, clicks++ % 2 == 0 ? "ButtonItem4" : "ButtonItem6");
+    host.Run(world, maxFrames: 1);
 }
 
-var game = NewCelestine();
-var document = game.Documents[0];
+Row(
+    "CPU of a frame that shows a click",
+    "redrawing the same screen (same textures, same calls)",
+    Pairs(() => Cpu(() => host.Redraw(world), 60), () => Cpu(ChangedFrame, 60)),
+    "at most 1.05x");
 
-// The floor: one walk over the screen's tree reading what a frame must read of every element.
-var floorSink = 0f;
-void Floor()
-{
-    floorSink += Walk(document.Root);
-}
+Row(
+    "bytes allocated per idle frame, all threads",
+    "none",
+    [Allocated(() => host.Run(world, maxFrames: 1), 120)],
+    "0",
+    absolute: true);
+Row(
+    "bytes allocated per changed frame, all threads",
+    "none",
+    [Allocated(ChangedFrame, 60)],
+    "0",
+    absolute: true);
 
-static float Walk(Element e)
+// Resize: frames drawn until the screen has settled at the new size.
 {
-    var sum = e.Opacity + (e.Display == DisplayStyle.None ? 1f : 0f);
-    foreach (var child in e.Children)
+    var keeper = world.Objects.Single(o => o.Name == "CameraSettings");
+    world.Destroy(keeper);
+    Settle(world);
+    var (w, h) = host.PixelSize;
+    var drawn = host.FramesDrawn;
+    unsafe
     {
-        sum += Walk(child);
+        int count;
+        var windows = SDL.SDL3.SDL_GetWindows(&count);
+        SDL.SDL3.SDL_SetWindowSize(windows[0], w * 3 / 4, h * 3 / 4);
+        SDL.SDL3.SDL_free(windows);
     }
 
-    return sum;
+    host.Run(world, maxFrames: 60);
+    Row("frames drawn for a resize to settle", "one frame", [host.FramesDrawn - drawn], "at most 3", absolute: true);
 }
 
-var button = document.Query("ButtonItem4")!;
-var box = CanvasTransform.Of(button).Box(button);
-var (cx, cy) = (box.X + (box.W / 2), box.Y + (box.H / 2));
-
-Report("steady frame", Measure(Floor), Measure(game.Step), allocations: Allocations(game.Step));
-Report("click on a slot", Measure(Floor), Measure(() =>
+// Memory: resident size after walking the whole ring once and three times.
 {
-    game.Dispatcher.PointerDown(cx, cy);
-    game.Dispatcher.PointerUp(cx, cy);
-    game.Step();
-}), allocations: null);
-Report("open Celestine (warm files)", Measure(Floor), Measure(() => NewCelestine(), iterations: 20), allocations: null);
-Console.WriteLine(floorSink > 0 ? string.Empty : " ");
-
-static double Measure(Action action, int iterations = 2000)
-{
-    for (var i = 0; i < Math.Min(iterations, 50); i++)
+    var walker = Open("Lumo_MainScene_Celestine");
+    Settle(walker);
+    double Lap()
     {
-        action();
-    }
-
-    var best = double.MaxValue;
-    for (var round = 0; round < 5; round++)
-    {
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < iterations; i++)
+        for (var i = 0; i < 11; i++)
         {
-            action();
+            Click(walker, WardrobeScreen.NextCharacter);
+            Settle(walker);
         }
 
-        best = Math.Min(best, watch.Elapsed.TotalMilliseconds * 1000 / iterations);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576.0;
     }
 
-    return best;
+    var first = Lap();
+    Lap();
+    var third = Lap();
+    Row("resident memory after three laps of the ring", $"after one lap ({first:F0} MB)", [third / first], "flat (1.0x)");
 }
 
-static long Allocations(Action action)
+Console.WriteLine($"Lumo Dress-Up benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, {CpuModel()}, {host.RendererName} renderer, {pairs} pairs a measure");
+Console.WriteLine();
+Console.WriteLine("| measure | floor | ratio min / median / max | target |");
+Console.WriteLine("|---|---|---|---|");
+rows.ForEach(Console.WriteLine);
+Directory.Delete(build, recursive: true);
+return 0;
+
+// ----- helpers -----
+
+void Row(string measure, string against, IReadOnlyList<double> ratios, string target, bool absolute = false)
 {
+    var sorted = ratios.Order().ToArray();
+    string F(double v) => absolute ? v.ToString("0.##", CultureInfo.InvariantCulture) : v.ToString("0.00", CultureInfo.InvariantCulture) + "x";
+    var value = sorted.Length == 1 ? F(sorted[0]) : $"{F(sorted[0])} / {F(sorted[sorted.Length / 2])} / {F(sorted[^1])}";
+    rows.Add($"| {measure} | {against} | {value} | {target} |");
+    Console.Error.WriteLine($"{measure}: {value}");
+}
+
+List<double> Pairs(Func<double> floorRun, Func<double> measureRun)
+{
+    floorRun();
+    measureRun();
+    var ratios = new List<double>();
+    for (var i = 0; i < pairs; i++)
+    {
+        var f = floorRun();
+        var m = measureRun();
+        ratios.Add(m / f);
+    }
+
+    return ratios;
+}
+
+static double Wall(Action action)
+{
+    var watch = Stopwatch.StartNew();
     action();
-    var before = GC.GetAllocatedBytesForCurrentThread();
-    for (var i = 0; i < 1000; i++)
+    return watch.Elapsed.TotalMilliseconds;
+}
+
+static double Cpu(Action action, int times)
+{
+    using var self = Process.GetCurrentProcess();
+    var before = self.TotalProcessorTime;
+    for (var i = 0; i < times; i++)
     {
         action();
     }
 
-    return (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
+    self.Refresh();
+    return (self.TotalProcessorTime - before).TotalMilliseconds / times;
 }
 
-static void Report(string name, double floorMicros, double micros, long? allocations)
+static double Allocated(Action action, int times)
 {
-    var extra = allocations is { } a ? $", {a} bytes allocated per call" : string.Empty;
-    Console.WriteLine($"{name}: {micros / floorMicros:F2} x the floor ({micros:F1} us against {floorMicros:F1} us){extra}");
+    action();
+    var before = GC.GetTotalAllocatedBytes(precise: true);
+    for (var i = 0; i < times; i++)
+    {
+        action();
+    }
+
+    return (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / times;
+}
+
+GameWorld Open(string scene)
+{
+    var root = Path.Combine(repo, "assets");
+    var w = new GameWorld(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
+    host.SyncScreen(w.Screen);
+    w.LoadSceneNow(scene);
+    return w;
+}
+
+void Settle(GameWorld w)
+{
+    for (var frame = 0; frame < 2000 && (frame < 20 || host.IsPrefetching); frame++)
+    {
+        host.Run(w, maxFrames: 1);
+    }
+}
+
+static void Click(GameWorld w, string name)
+{
+    var element = w.Documents.Select(d => d.Query(name)).First(e => e is not null)!;
+    var box = CanvasTransform.Of(element).Box(element);
+    w.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
+    w.Dispatcher.PointerUp(box.X + (box.W / 2), box.Y + (box.H / 2));
+}
+
+string Publish(string project, string output, string exe)
+{
+    var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+    RunProcess("dotnet", "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet");
+    return Path.Combine(output, exe);
+}
+
+static void RunProcess(string file, params string[] arguments)
+{
+    var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in arguments)
+    {
+        start.ArgumentList.Add(a);
+    }
+
+    using var process = Process.Start(start)!;
+    process.StandardOutput.ReadToEndAsync();
+    process.StandardError.ReadToEndAsync();
+    process.WaitForExit();
+    if (process.ExitCode != 0)
+    {
+        throw new InvalidOperationException($"{file} exited {process.ExitCode}");
+    }
+}
+
+static string FindRepo()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Lumo.slnx")))
+        {
+            return dir.FullName;
+        }
+    }
+
+    throw new DirectoryNotFoundException("the repository (Lumo.slnx) was not found above the benchmark");
+}
+
+static string CpuModel()
+{
+    try
+    {
+        return File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? "unknown processor";
+    }
+    catch (IOException)
+    {
+        return "unknown processor";
+    }
 }

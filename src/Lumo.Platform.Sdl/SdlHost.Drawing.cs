@@ -133,4 +133,14 @@ public sealed unsafe partial class SdlHost
             SDL_DelayPrecise(frameNanoseconds - spent);
         }
     }
+
+    /// <summary>
+    /// For the benchmarks' floor: draws and presents the screen as it is, with no events, no step and no
+    /// check of what changed; every picture it needs is cached already.
+    /// </summary>
+    public void Redraw(GameWorld game)
+    {
+        Draw(game);
+        SDL_RenderPresent(renderer);
+    }
 }
