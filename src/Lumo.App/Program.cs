@@ -39,7 +39,18 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
-        return Run(args, GameCatalog.Create(), Console.Out, Console.Error, quit.Token);
+        // Standard output and error may be closed or full: the game goes on, and says so where it can.
+        var output = new GuardedWriter(Console.Out);
+        var error = new GuardedWriter(Console.Error);
+        var code = Run(args, GameCatalog.Create(), output, error, quit.Token);
+        if (code == ExitOk && output.Failure is { } failure && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            // Help or the version were all that was asked for, and they could not be printed.
+            error.WriteLine($"{Name}: cannot write to standard output: {failure}");
+            return ExitFatal;
+        }
+
+        return code;
     }
 
     /// <summary>
@@ -157,7 +168,9 @@ public static class Program
         {
             try
             {
-                dumpFile = new FileStream(dumpPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+                // No buffer of the stream's own: the dump's writer buffers each line, and a line that
+                // cannot be written is not held back to fail again when the file is closed.
+                dumpFile = new FileStream(dumpPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -209,7 +222,7 @@ public static class Program
 
         try
         {
-            host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile), quit);
+            host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
             if (host.WindowSystemFailure is { } failure)
             {
                 return WindowSystemStop($"the window system reported an error: {failure}");
@@ -231,7 +244,7 @@ public static class Program
         finally
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-            preferences.Save();
+            preferences.Save(PreferencesStore.QuitLockTimeout);
         }
     }
 

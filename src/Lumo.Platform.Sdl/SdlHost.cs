@@ -270,6 +270,9 @@ public sealed unsafe partial class SdlHost : IDisposable
             frames++;
             Pace();
         }
+
+        // The frame the game quits in (a click handled with the close request) is dumped like any other.
+        dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
     }
 
     public void Dispose()

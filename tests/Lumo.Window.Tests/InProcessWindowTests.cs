@@ -167,6 +167,27 @@ public sealed class InProcessWindowTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
     }
 
+    /// <summary>A click that arrives with the close request is handled, and the frame it ends in is dumped like any other.</summary>
+    [Fact]
+    public unsafe void The_frame_the_game_quits_in_is_dumped()
+    {
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        hosted.RunUntilReady();
+        using var dump = new MemoryStream();
+        hosted.Host.Run(hosted.Game, maxFrames: 1, new UiDump(dump));
+
+        hosted.PushMouse("ButtonItem4", down: true);
+        hosted.PushMouse("ButtonItem4", down: false);
+        var quit = default(SDL.SDL_Event);
+        quit.type = (uint)SDL.SDL_EventType.SDL_EVENT_QUIT;
+        Assert.True(SDL.SDL3.SDL_PushEvent(&quit));
+        hosted.Host.Run(hosted.Game, maxFrames: 10, new UiDump(dump));
+
+        var last = System.Text.Encoding.UTF8.GetString(dump.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        var item4 = System.Text.Json.JsonDocument.Parse(last).RootElement.GetProperty("elements").EnumerateArray().First(e => e.GetProperty("name").GetString() == "item4_t");
+        Assert.Equal(0f, item4.GetProperty("tint")[3].GetSingle());
+    }
+
     /// <summary>
     /// A resize shows the screen at its new size at once, from the rasters there are, and once more when
     /// its own rasters are made after the size has held: two drawn frames, none the same as another.

@@ -34,6 +34,47 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal((100, 0, 100, 50), (corner.Trim.X, corner.Trim.Y, corner.Trim.TrimWidth, corner.Trim.TrimHeight));
     }
 
+    /// <summary>
+    /// A picture that names things outside it (a file of the machine, a file beside the assets, a
+    /// network address, a style sheet import, an entity) is drawn without them and reported once; nothing
+    /// is fetched: a listener on the loopback gets no connection.
+    /// </summary>
+    [Fact]
+    public void A_picture_never_reaches_outside_itself()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var address = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/x.png";
+        File.WriteAllText(Path.Combine(temp.Path, "outside.png"), "not a picture");
+        File.WriteAllText(Path.Combine(temp.Path, "art", "reaching.svg"), $"""
+            <svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="40" height="20" viewBox="0 0 40 20">
+              <style>@import url({address}); circle {"{"} fill: url({address}); {"}"}</style>
+              <image href="{address}" width="40" height="20"/>
+              <image xlink:href="file:///etc/hostname" width="40" height="20"/>
+              <image href="../outside.png" width="40" height="20"/>
+              <use href="../outside.svg#a"/>
+              <rect width="40" height="20" fill="#ff0000" stroke="url({address})"/>
+            </svg>
+            """);
+        File.WriteAllText(Path.Combine(temp.Path, "art", "entity.svg"), """
+            <?xml version="1.0"?>
+            <!DOCTYPE svg [<!ENTITY e SYSTEM "file:///etc/hostname">]>
+            <svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><text>&e;</text></svg>
+            """);
+        using var rasterizer = new SvgRasterizer(assets);
+
+        var raster = rasterizer.Rasterize("art/reaching.svg", 40, 20)!;
+        rasterizer.Rasterize("art/reaching.svg", 20, 10);
+        Assert.Null(rasterizer.Rasterize("art/entity.svg", 4, 4));
+
+        Assert.Equal([255, 0, 0, 255], raster.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
+        Assert.False(listener.Pending(), "the picture opened a connection");
+        Assert.Collection(
+            log.Entries,
+            e => Assert.Equal(("warning", "picture 'art/reaching.svg' refers to something outside it (another file, a network address or an import): that part is left out"), e),
+            e => Assert.StartsWith("picture 'art/entity.svg' could not be read: ", e.Text, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("art/missing.svg")]
     [InlineData("art/broken.svg")]

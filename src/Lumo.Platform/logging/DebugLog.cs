@@ -2,8 +2,10 @@ namespace Lumo.Platform.Logging;
 
 /// <summary>
 /// Writes every entry as one line, <c>info: TEXT</c> or <c>warning: TEXT</c>, to standard output and,
-/// when a file is given, to the log file in the data folder. The text is written exactly as the game
-/// produced it.
+/// when a file is given, to the log file in the data folder. The text is written as the game produced
+/// it, except that control characters (from names given on the command line, or bytes of a damaged file)
+/// are written as escapes, so no text reaches a terminal as a command. Neither output failing ever stops
+/// the game.
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
@@ -26,6 +28,12 @@ public sealed class DebugLog : ILog, IDisposable
 
         try
         {
+            // A pipe of that name would block the open for good; only a regular file is a log.
+            if (FileKinds.Of(logFilePath) is { } kind && kind != FileKind.Regular)
+            {
+                throw new NotARegularFileException(logFilePath, kind);
+            }
+
             file = OpenWithinLimit(logFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -40,7 +48,15 @@ public sealed class DebugLog : ILog, IDisposable
 
     public void Dispose()
     {
-        file?.Dispose();
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last lines could not reach a full disk; there is no one left to tell.
+        }
+
         file = null;
     }
 
@@ -67,14 +83,14 @@ public sealed class DebugLog : ILog, IDisposable
     private void Write(string level, string text)
     {
         // One entry is one line: an embedded line break would split it in two.
-        var line = $"{level}: {text.ReplaceLineEndings(" ")}";
+        var line = $"{level}: {Escape(text.ReplaceLineEndings(" "))}";
         try
         {
             console.WriteLine(line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Standard output gone (a terminal hung up): the file still gets the line.
+            // Standard output gone (a terminal hung up, a closed or full output): the file still gets the line.
         }
 
         try
@@ -91,6 +107,30 @@ public sealed class DebugLog : ILog, IDisposable
         {
             // A full disk must not take the game down; standard output still has the line.
         }
+    }
+
+    /// <summary>Control characters as \xNN (\uNNNN past 0xFF), everything else as it is.</summary>
+    public static string Escape(string text)
+    {
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+
+        var escaped = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                escaped.Append(c <= 0xFF ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                escaped.Append(c);
+            }
+        }
+
+        return escaped.ToString();
     }
 }
 

@@ -33,6 +33,12 @@ public sealed partial class DiskPrefsFileSystem : IPrefsFileSystem
 
     public byte[]? ReadFile(string path, int maxBytes)
     {
+        // Only a regular file is opened: a named pipe would block the open for good, a device never ends.
+        if (FileKinds.Of(path) is { } kind && kind != FileKind.Regular)
+        {
+            throw new NotARegularFileException(path, kind);
+        }
+
         FileStream stream;
         try
         {
@@ -72,7 +78,7 @@ public sealed partial class DiskPrefsFileSystem : IPrefsFileSystem
 
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
 
-    public void CopyNew(string source, string destination) => File.Copy(source, destination, overwrite: false);
+    public void MoveNew(string source, string destination) => File.Move(source, destination, overwrite: false);
 
     public bool Exists(string path) => File.Exists(path);
 

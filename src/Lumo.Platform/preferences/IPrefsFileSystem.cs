@@ -12,7 +12,10 @@ public interface IPrefsFileSystem
     /// <summary>Opens the lock file exclusively; null when another holder has it right now.</summary>
     IDisposable? TryLock(string path);
 
-    /// <summary>The first <paramref name="maxBytes"/> bytes of the file; null when it does not exist.</summary>
+    /// <summary>
+    /// The first <paramref name="maxBytes"/> bytes of the file; null when it does not exist. Throws
+    /// <see cref="NotARegularFileException"/>, without opening it, for a folder, pipe, device or socket.
+    /// </summary>
     byte[]? ReadFile(string path, int maxBytes);
 
     /// <summary>Creates or truncates the file, writes the content and flushes it to the disk.</summary>
@@ -21,8 +24,8 @@ public interface IPrefsFileSystem
     /// <summary>Renames, replacing any file at the destination.</summary>
     void Move(string source, string destination);
 
-    /// <summary>Copies to a destination that must not exist yet.</summary>
-    void CopyNew(string source, string destination);
+    /// <summary>Renames to a destination that must not exist yet.</summary>
+    void MoveNew(string source, string destination);
 
     bool Exists(string path);
 

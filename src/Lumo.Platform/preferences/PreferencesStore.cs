@@ -8,7 +8,7 @@ namespace Lumo.Platform.Preferences;
 
 /// <summary>
 /// The game's integer settings, kept in prefs.json in the data folder. Reads and writes go to a working
-/// copy in memory; only <see cref="Save"/> puts it on the disk, atomically and durably, with the previous
+/// copy in memory; only <see cref="Save()"/> puts it on the disk, atomically and durably, with the previous
 /// good file kept as prefs.json.bak. A damaged file never stops the game: what can be read is kept and the
 /// file itself is kept aside. Two running copies share the file through prefs.json.lock, and each save
 /// writes only the keys that copy changed on top of what is on the disk.
@@ -18,6 +18,9 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     public const string FileName = "prefs.json";
 
     private static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the last save of a run waits for a lock another copy holds.</summary>
+    public static readonly TimeSpan QuitLockTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan LockRetryInterval = TimeSpan.FromMilliseconds(20);
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -31,9 +34,14 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     // the disk, so a second running copy's changes to other keys survive.
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
 
-    // The damaged content this store last kept aside, so that a save over the same bytes neither copies
-    // them again nor warns a second time.
-    private byte[]? keptAsideContent;
+    // Said once a run: a damaged file that could not be moved aside (it is then left alone, and nothing
+    // is saved over it), a prefs.json that is no regular file, a missing file whose backup was restored.
+    private bool damagedLeftInPlace;
+    private bool reportedNotRegular;
+    private bool reportedMissing;
+
+    // A damaged file moved aside this run: what it held (or its backup) is in memory already.
+    private bool movedAside;
     private bool disposed;
 
     private PreferencesStore(string dataDirectory, ILog log, IPrefsFileSystem fileSystem)
@@ -121,7 +129,13 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// file on the disk and the working copy stay as they were, a warning is logged, and the next call
     /// tries again.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(LockTimeout);
+
+    /// <summary>
+    /// <see cref="Save()"/>, waiting up to <paramref name="lockTimeout"/> for a lock another copy of the
+    /// game holds (the last save of a run waits longer: nothing comes after it).
+    /// </summary>
+    public bool Save(TimeSpan lockTimeout)
     {
         lock (gate)
         {
@@ -130,17 +144,17 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             try
             {
                 fileSystem.CreateDirectory(dataDirectory);
-                held = AcquireLock();
+                held = AcquireLock(lockTimeout);
                 if (held is null)
                 {
-                    log.Warning($"preferences not saved to {FilePath}: another copy of the game held {LockPath} for over {LockTimeout.TotalSeconds:0.#} s");
+                    log.Warning($"preferences not saved to {FilePath}: another copy of the game held {LockPath} for over {lockTimeout.TotalSeconds:0.#} s");
                     return false;
                 }
 
+                // A damaged file that could not be moved aside has been reported; nothing goes over it.
                 var onDisk = ReadCurrent();
                 if (onDisk.DamagedAndNotKeptAside)
                 {
-                    log.Warning($"preferences not saved to {FilePath}: it is damaged and could not be kept aside, so it is left as it is");
                     return false;
                 }
 
@@ -234,15 +248,49 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Reads prefs.json, or the backup when nothing in it is readable. A damaged file is kept aside and
-    /// reported in one warning. Throws only when the file exists but cannot be read.
+    /// Reads prefs.json, or the backup when nothing in it is readable or it is missing. A damaged file is
+    /// moved aside and reported in one warning. Throws only when the file exists but cannot be read.
     /// </summary>
     private DiskState ReadCurrent()
     {
-        var content = fileSystem.ReadFile(FilePath, PrefsFormat.MaxFileBytes + 1);
-        if (content is null)
+        if (damagedLeftInPlace)
+        {
+            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, true);
+        }
+
+        byte[]? content;
+        try
+        {
+            content = fileSystem.ReadFile(FilePath, PrefsFormat.MaxFileBytes + 1);
+        }
+        catch (NotARegularFileException e) when (e.Kind != FileKind.Folder)
+        {
+            // A pipe or a device holds no settings: it is never opened, and a save puts a file in its place.
+            if (!reportedNotRegular)
+            {
+                log.Warning($"preferences file {e.Message}: it is not read, and the next save puts a regular file in its place");
+                reportedNotRegular = true;
+            }
+
+            reportedMissing = true;
+            return new DiskState(ReadBackup(out _), null, false);
+        }
+
+        if (content is null && movedAside)
         {
             return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, false);
+        }
+
+        if (content is null)
+        {
+            var fromBackup = ReadBackup(out var usable);
+            if (usable && !reportedMissing)
+            {
+                log.Warning($"preferences file {FilePath} is missing; restored the backup {BackupPath} ({fromBackup.Count} entries), kept until a good file is saved");
+            }
+
+            reportedMissing = true;
+            return new DiskState(fromBackup, null, false);
         }
 
         var parsed = PrefsFormat.Parse(content);
@@ -251,34 +299,33 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             return new DiskState(parsed.Values, content, false);
         }
 
-        if (keptAsideContent is not null && content.AsSpan().SequenceEqual(keptAsideContent))
-        {
-            // Already reported and kept aside; the same choice of entries is made again without a word.
-            return new DiskState(parsed.Values.Count > 0 ? parsed.Values : ReadBackup(out _), null, false);
-        }
-
-        var message = new StringBuilder($"preferences file {FilePath} is damaged: {parsed.Problem}; ");
+        var problem = content.Length == 0 ? "it is empty" : parsed.Problem;
+        var message = new StringBuilder($"preferences file {FilePath} is damaged: {problem}; ");
         var keptAside = KeepAside(message);
-        if (keptAside)
-        {
-            keptAsideContent = content;
-        }
 
-        var usable = parsed.Values;
-        if (usable.Count > 0)
+        // The file is gone from its place now: the next read finds none, and needs no word about it.
+        movedAside |= keptAside;
+        var readable = parsed.Values;
+        if (readable.Count > 0)
         {
-            message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({usable.Count})");
+            message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({readable.Count})");
         }
         else
         {
-            usable = ReadBackup(out var fromBackup);
+            readable = ReadBackup(out var fromBackup);
             message.Append(fromBackup
-                ? $"; restored the backup {BackupPath} ({usable.Count} entries)"
+                ? $"; restored the backup {BackupPath} ({readable.Count} entries)"
                 : "; nothing readable and no usable backup, starting from defaults");
         }
 
+        if (!keptAside)
+        {
+            damagedLeftInPlace = true;
+            message.Append("; the file is left as it is and not read again, and nothing is saved over it in this run");
+        }
+
         log.Warning(message.ToString());
-        return new DiskState(usable, null, !keptAside);
+        return new DiskState(readable, null, !keptAside);
     }
 
     private Dictionary<string, int> ReadBackup(out bool usable)
@@ -306,15 +353,15 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Copies prefs.json to prefs.json.damaged-&lt;UTC time&gt;[-n], never over an earlier copy, and says
-    /// where in <paramref name="message"/>.
+    /// Moves prefs.json aside to prefs.json.damaged-&lt;UTC time&gt;[-n] by one rename, never over an earlier
+    /// copy, and says where in <paramref name="message"/>.
     /// </summary>
     private bool KeepAside(StringBuilder message)
     {
         var stem = $"{FilePath}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         try
         {
-            for (var n = 0; n < 1000; n++)
+            for (var n = 0; n < 20; n++)
             {
                 var target = n == 0 ? stem : $"{stem}-{n}";
                 if (fileSystem.Exists(target))
@@ -324,7 +371,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 try
                 {
-                    fileSystem.CopyNew(FilePath, target);
+                    fileSystem.MoveNew(FilePath, target);
                     message.Append(CultureInfo.InvariantCulture, $"the original is kept as {target}");
                     return true;
                 }
@@ -344,13 +391,13 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         return false;
     }
 
-    private IDisposable? AcquireLock()
+    private IDisposable? AcquireLock(TimeSpan timeout)
     {
         var start = Stopwatch.GetTimestamp();
         while (true)
         {
             var held = fileSystem.TryLock(LockPath);
-            if (held is not null || Stopwatch.GetElapsedTime(start) >= LockTimeout)
+            if (held is not null || Stopwatch.GetElapsedTime(start) >= timeout)
             {
                 return held;
             }

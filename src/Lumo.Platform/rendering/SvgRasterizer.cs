@@ -121,7 +121,14 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             string? problem = null;
             try
             {
-                var picture = svg.Load(full);
+                var (text, removed) = SvgSafety.Sanitize(File.ReadAllText(full));
+                if (removed)
+                {
+                    assets.Report(path + "#outside", $"picture '{path}' refers to something outside it (another file, a network address or an import): that part is left out");
+                }
+
+                using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+                var picture = svg.Load(stream);
                 if (picture is null)
                 {
                     problem = "it is not a readable SVG file";

@@ -1,13 +1,16 @@
 using System.Text.Json;
+using Lumo.Platform.Logging;
 
 namespace Lumo.Platform.Ui;
 
 /// <summary>
 /// One JSON line describing every named element on screen: where it is in window pixels and its style.
-/// Written after each frame in which the tree or a style changed, straight into the stream.
+/// Written after each frame in which the tree or a style changed, straight into the stream. A stream
+/// that cannot be written (a full disk) ends the dump with one warning; the game goes on.
 /// </summary>
-public sealed class UiDump(Stream output)
+public sealed class UiDump(Stream output, ILog? log = null)
 {
+    private bool failed;
     private readonly Utf8JsonWriter json = new(output);
     private readonly List<string> path = [];
     private readonly Dictionary<UiDocument, int> seen = [];
@@ -36,7 +39,22 @@ public sealed class UiDump(Stream output)
 
         lastScene = scene;
         lastWindow = (windowWidth, windowHeight);
-        WriteLine(frame, scene, windowWidth, windowHeight, documents);
+        if (failed)
+        {
+            return false;
+        }
+
+        try
+        {
+            WriteLine(frame, scene, windowWidth, windowHeight, documents);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            failed = true;
+            log?.Warning($"the UI dump could not be written ({e.Message}) and stops here");
+            return false;
+        }
+
         return true;
     }
 

@@ -95,7 +95,7 @@ public sealed class PreferencesDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void EachLoadOfADamagedFileKeepsItAsideUnderANewName()
+    public void ADamagedFileIsMovedAsideByOneRenameAndTheNextLoadFindsNone()
     {
         var content = "{\"a\": 1, \"s\": \"x\"}"u8.ToArray();
         File.WriteAllBytes(folder.PrefsFile, content);
@@ -103,12 +103,12 @@ public sealed class PreferencesDamagedFileTests : IDisposable
         for (var i = 1; i <= 3; i++)
         {
             using var store = PreferencesStore.Open(folder.Path, log);
-            Assert.Equal(i, log.Entries.Count);
+            Assert.Single(log.Entries);
         }
 
-        var keptAside = folder.KeptAsideFiles();
-        Assert.Equal(3, keptAside.Length);
-        Assert.All(keptAside, f => Assert.Equal(content, File.ReadAllBytes(f)));
+        var keptAside = Assert.Single(folder.KeptAsideFiles());
+        Assert.Equal(content, File.ReadAllBytes(keptAside));
+        Assert.False(File.Exists(folder.PrefsFile));
     }
 
     [Fact]

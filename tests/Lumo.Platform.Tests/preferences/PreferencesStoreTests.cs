@@ -226,7 +226,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private static bool RefusedInReadOnlyFolder(PrefsOp op, string path) =>
-        op is PrefsOp.WriteDurably or PrefsOp.Move or PrefsOp.CopyNew or PrefsOp.Delete
+        op is PrefsOp.WriteDurably or PrefsOp.Move or PrefsOp.MoveNew or PrefsOp.Delete
         || (op == PrefsOp.TryLock && !File.Exists(path));
 
     private void AssertReadOnlySaveFailed(PreferencesStore store)

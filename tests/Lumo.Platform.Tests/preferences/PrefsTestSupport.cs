@@ -96,7 +96,7 @@ public enum PrefsOp
     ReadFile,
     WriteDurably,
     Move,
-    CopyNew,
+    MoveNew,
     Exists,
     Delete,
     SyncDirectory,
@@ -165,10 +165,10 @@ internal sealed class FaultyFileSystem : IPrefsFileSystem
         real.Move(source, destination);
     }
 
-    public void CopyNew(string source, string destination)
+    public void MoveNew(string source, string destination)
     {
-        Check(PrefsOp.CopyNew, destination);
-        real.CopyNew(source, destination);
+        Check(PrefsOp.MoveNew, destination);
+        real.MoveNew(source, destination);
     }
 
     public bool Exists(string path)

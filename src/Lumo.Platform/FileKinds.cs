@@ -1,0 +1,69 @@
+using System.Runtime.InteropServices;
+
+namespace Lumo.Platform;
+
+/// <summary>What a path names, following symbolic links.</summary>
+public enum FileKind
+{
+    Regular,
+    Folder,
+    NamedPipe,
+    Device,
+    Socket,
+}
+
+/// <summary>A file the game keeps its data in that is not a regular file, so it is not opened.</summary>
+public sealed class NotARegularFileException(string path, FileKind kind)
+    : IOException($"{path} {Describe(kind)}")
+{
+    public FileKind Kind { get; } = kind;
+
+    private static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Folder => "is a folder, not a file",
+        FileKind.NamedPipe => "is a named pipe, not a regular file",
+        FileKind.Device => "is a device, not a regular file",
+        FileKind.Socket => "is a socket, not a regular file",
+        _ => "is not a regular file",
+    };
+}
+
+/// <summary>
+/// Tells the kind of a path without opening it (.NET reports a named pipe or a device as an ordinary file,
+/// and opening a pipe blocks until a writer comes). Linux's statx has one layout on every architecture.
+/// </summary>
+public static partial class FileKinds
+{
+    private const int StatxType = 0x1;
+    private const int ModeOffset = 28;
+    private const int StatxSize = 256;
+
+    /// <summary>The kind of the file at <paramref name="path"/>, null when there is none or it cannot be told.</summary>
+    public static unsafe FileKind? Of(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : null;
+        }
+
+        var buffer = stackalloc byte[StatxSize];
+        const int atFdCwd = -100;
+        if (Statx(atFdCwd, path, 0, StatxType, buffer) != 0)
+        {
+            return null;
+        }
+
+        return (*(ushort*)(buffer + ModeOffset) & 0xF000) switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Folder,
+            0x1000 => FileKind.NamedPipe,
+            0x2000 or 0x6000 => FileKind.Device,
+            0xC000 => FileKind.Socket,
+            _ => null,
+        };
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Statx(int directory, string path, int flags, int mask, byte* buffer);
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Lumo.Platform;
+using Lumo.Window.Tests.Support;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>
+/// The real program among hostile files and outputs: each case sets up the data folder or the outputs,
+/// runs a few frames, and checks the exit code, the one line that says what is wrong, the files left
+/// behind, and that no stream carries a .NET trace.
+/// </summary>
+public sealed class HostileEnvironmentTests
+{
+    public static TheoryData<string> Cases() =>
+    [
+        "a named pipe for prefs.json",
+        "prefs.json a link to /dev/zero",
+        "a folder named prefs.json",
+        "only the backup",
+        "an empty prefs.json",
+        "a named pipe for log.txt",
+        "the UI dump on a full device",
+        "standard output on a full device",
+        "standard output closed",
+        "help on a full device",
+        "the version with standard output closed",
+        "a bad argument with standard error full",
+        "a scene name with escape codes",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_game_says_what_is_wrong_and_goes_on_or_ends_with_its_exit_code(string hostile)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        string[] args = ["--data-dir", data, "--frames", "10"];
+        var redirect = string.Empty;
+        var (exit, line) = (0, (string?)null);
+        switch (hostile)
+        {
+            case "a named pipe for prefs.json":
+                MakeFifo(prefs);
+                line = "is a named pipe, not a regular file: it is not read, and the next save puts a regular file in its place";
+                break;
+            case "prefs.json a link to /dev/zero":
+                File.CreateSymbolicLink(prefs, "/dev/zero");
+                line = "is a device, not a regular file";
+                break;
+            case "a folder named prefs.json":
+                Directory.CreateDirectory(prefs);
+                line = "prefs.json is a folder, not a file";
+                break;
+            case "only the backup":
+                File.WriteAllText(prefs + ".bak", "{\"countItem4_C\": 1}");
+                line = "prefs.json is missing; restored the backup";
+                break;
+            case "an empty prefs.json":
+                File.WriteAllText(prefs, string.Empty);
+                line = "prefs.json is damaged: it is empty";
+                break;
+            case "a named pipe for log.txt":
+                MakeFifo(Path.Combine(data, "log.txt"));
+                line = "log.txt is a named pipe, not a regular file";
+                break;
+            case "the UI dump on a full device":
+                args = [.. args, "--dump-ui", "/dev/full"];
+                line = "the UI dump could not be written";
+                break;
+            case "standard output on a full device":
+                redirect = ">/dev/full";
+                break;
+            case "standard output closed":
+                redirect = ">&-";
+                break;
+            case "help on a full device":
+                (args, redirect, exit) = (["--help"], ">/dev/full", 1);
+                break;
+            case "the version with standard output closed":
+                (args, redirect, exit) = (["--version"], ">&-", 1);
+                break;
+            case "a bad argument with standard error full":
+                (args, redirect, exit) = (["--frames", "abc"], "2>/dev/full", 2);
+                break;
+            case "a scene name with escape codes":
+                args = [.. args, "--scene", "bad\u001b[31mred"];
+                line = "Scene 'bad\\x1B[31mred' couldn't be loaded because it is not in the scene list.";
+                break;
+        }
+
+        var (code, output, error) = RunThroughShell(args, redirect);
+
+        Assert.True(exit == code, $"exit {code}: {output}{error}");
+        Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output + error, StringComparison.Ordinal);
+        Assert.DoesNotContain("\u001b", output + error, StringComparison.Ordinal);
+        if (exit == 1)
+        {
+            Assert.StartsWith("lumo-dressup: ", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        }
+
+        if (line is not null)
+        {
+            Assert.Contains(line, output, StringComparison.Ordinal);
+        }
+
+        // A handful of files at most, none of them a copy of something damaged, and a regular prefs.json
+        // written in the place of whatever was there (a folder stays a folder).
+        var left = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToList();
+        Assert.InRange(left.Count, 0, 5);
+        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile == "an empty prefs.json" ? 1 : 0), string.Join(", ", left));
+        if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup")
+        {
+            Assert.Equal(FileKind.Regular, FileKinds.Of(prefs));
+            Assert.False(new FileInfo(prefs).LinkTarget is not null, "the link was written through");
+        }
+
+        if (hostile == "only the backup")
+        {
+            Assert.Contains("\"countItem4_C\": 1", File.ReadAllText(prefs), StringComparison.Ordinal);
+            Assert.Equal("{\"countItem4_C\": 1}", File.ReadAllText(prefs + ".bak"));
+        }
+    }
+
+    private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var command = string.Join(' ', new[] { dotnet, Path.Combine(AppProcess.BuiltFolder, "lumo-dressup.dll") }.Concat(args).Select(Quote)) + " " + redirect;
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command);
+        start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game hung: {output.Result}{error.Result}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+}
