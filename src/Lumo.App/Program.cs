@@ -203,8 +203,8 @@ public static class Program
             }
         }
 
-        // Stops that the window system causes: a warning on the log and the one line.
-        int WindowSystemStop(string reason)
+        // Stops once the game has run: a warning on the log and the one line, so log.txt tells why too.
+        int Stop(string reason)
         {
             log.Warning(reason);
             return Fatal(reason);
@@ -225,12 +225,12 @@ public static class Program
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
             if (host.WindowSystemFailure is { } failure)
             {
-                return WindowSystemStop($"the window system reported an error: {failure}");
+                return Stop($"the window system reported an error: {failure}");
             }
 
             if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
             {
-                return Fatal(screenshotError ?? $"cannot save the screenshot {screenshot}");
+                return Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
             }
 
             return ExitOk;
