@@ -3,8 +3,10 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Lumo.Game;
+using Lumo.Game.Checks;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 using Lumo.Platform.Preferences;
@@ -103,6 +105,11 @@ public static class Program
             HelpName = "FILE",
         };
 
+        var checkOption = new Option<bool>("--check")
+        {
+            Description = "Check every scene of the game's files without opening a window: one line a problem; exit 0 when all is well, 1 otherwise",
+        };
+
         var root = new RootCommand("Lumo Dress-Up: dress the characters up.")
         {
             dataDirOption,
@@ -110,6 +117,7 @@ public static class Program
             framesOption,
             screenshotOption,
             dumpOption,
+            checkOption,
         };
 
         var parsed = root.Parse(args);
@@ -124,6 +132,11 @@ public static class Program
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
 
+        if (parsed.GetValue(checkOption))
+        {
+            return Check(output, error, assetsRoot);
+        }
+
         return RunGame(
             new GameOptions(
                 parsed.GetValue(dataDirOption),
@@ -136,6 +149,24 @@ public static class Program
             error,
             quit,
             assetsRoot);
+    }
+
+    private static int Check(TextWriter output, TextWriter error, string? assetsRoot)
+    {
+        var root = assetsRoot ?? AssetStore.Locate(AppContext.BaseDirectory);
+        if (root is null)
+        {
+            error.WriteLine($"{Name}: cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
+            return ExitFatal;
+        }
+
+        var problems = AuthoringCheck.Run(root, [new WavDecoder(), new OggDecoder(WavDecoder.Resample)]);
+        foreach (var problem in problems)
+        {
+            output.WriteLine(DebugLog.Escape(problem));
+        }
+
+        return problems.Count == 0 ? ExitOk : ExitFatal;
     }
 
     private static int RunGame(GameOptions options, BehaviourCatalog catalog, TextWriter output, TextWriter error, CancellationToken quit, string? assetsRoot)

@@ -1,6 +1,6 @@
+using Lumo.Game.Checks;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform.Assets;
-using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
@@ -27,77 +27,7 @@ public sealed class ScreenConformanceTests
         Assert.Same(table, screen.Table);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == "warning");
 
-        var problems = new List<string>();
-        void Need(bool condition, string problem)
-        {
-            if (!condition)
-            {
-                problems.Add(problem);
-            }
-        }
-
-        foreach (var name in new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack, "ButtonsFolder", "Music", "Music_Back", "Clother", "Logo" })
-        {
-            Need(game.Find(name) is not null, $"no element '{name}'");
-        }
-
-        foreach (var name in new[] { WardrobeScreen.NextCharacter, WardrobeScreen.LastCharacter })
-        {
-            Need(game.Find(name) is Button, $"'{name}' is not a button");
-        }
-
-        if (table.Costume is { } costume)
-        {
-            Need(game.Find(costume.ButtonName) is Button, $"the costume flag '{costume.ButtonName}' is not a button");
-        }
-
-        foreach (var layer in table.Layers)
-        {
-            var element = game.Find(layer);
-            Need(element is not null, $"no layer '{layer}'");
-            Need(element is null || (!element.Pickable && element.BackgroundImage is not null), $"layer '{layer}' takes presses or has no picture");
-            Need(element is null || IsInside(element, WardrobeScreen.MainCharacter) != IsInside(element, WardrobeScreen.MainCharacterBack), $"layer '{layer}' is not in exactly one view");
-        }
-
-        for (var number = 1; number <= 10; number++)
-        {
-            var slot = table.SlotOf(number);
-            var button = game.Find("ButtonItem" + number);
-            if (slot is null)
-            {
-                // A slot the screen lacks draws no button at all; its place stays empty.
-                Need(button is null, $"'ButtonItem{number}' is drawn for a slot the screen does not have");
-                continue;
-            }
-
-            Need(button is Button && IsInside(button, "ButtonsFolder"), $"'{slot.ButtonName}' is not a button of the panel");
-            if (button is null)
-            {
-                continue;
-            }
-
-            var expected = new List<string>();
-            if (slot.HasWingMarks)
-            {
-                expected.AddRange([WingMarks.Flier1Up, WingMarks.Flier1Down]);
-                if (slot.HighestState >= 2)
-                {
-                    expected.AddRange([WingMarks.Flier2Up, WingMarks.Flier2Down]);
-                }
-
-                if (slot.Kind is CustomSlot custom)
-                {
-                    expected.AddRange(custom.Marks);
-                }
-
-                Need(game.Find(slot.FeedbackTarget!) is { } target && IsInside(target, slot.ButtonName), $"no press-feedback target '{slot.FeedbackTarget}' in '{slot.ButtonName}'");
-            }
-
-            var marks = Descendants(button).Select(e => e.Name).Where(n => n?.StartsWith("flier", StringComparison.Ordinal) == true).Order(StringComparer.Ordinal);
-            Need(marks.SequenceEqual(expected.Order(StringComparer.Ordinal)), $"'{slot.ButtonName}' holds the marks [{string.Join(", ", marks)}], not [{string.Join(", ", expected.Order(StringComparer.Ordinal))}]");
-        }
-
-        Assert.Empty(problems);
+        Assert.Empty(AuthoringCheck.ScreenProblems(game.Game, table));
     }
 
     [Fact]
@@ -150,20 +80,4 @@ public sealed class ScreenConformanceTests
         Assert.Equal(tables[Costumes.EverydayScene].Next, tables[Costumes.FestiveScene].Next);
         Assert.Equal(tables[Costumes.EverydayScene].Last, tables[Costumes.FestiveScene].Last);
     }
-
-    private static bool IsInside(Element element, string ancestor)
-    {
-        for (var e = element.Parent; e is not null; e = e.Parent)
-        {
-            if (e.Name == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static IEnumerable<Element> Descendants(Element element) =>
-        element.Children.SelectMany(c => Descendants(c).Prepend(c));
 }

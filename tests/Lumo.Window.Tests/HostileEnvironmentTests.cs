@@ -124,6 +124,61 @@ public sealed class HostileEnvironmentTests
         }
     }
 
+    /// <summary>
+    /// The data folder on a small file system filled to the last byte: the game plays, says once that it
+    /// cannot save, leaves no pile of files and no trace, and ends normally.
+    /// </summary>
+    [SkippableFact]
+    public void A_full_disk_costs_the_save_and_nothing_else()
+    {
+        using var temp = new TempFolder();
+        var mountPoint = temp.File("small");
+        Directory.CreateDirectory(mountPoint);
+        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=256k", "tmpfs", mountPoint])!)
+        {
+            mount.WaitForExit();
+            var reason = "a small file system cannot be mounted here (mount needs root); the store's fault tests cover a failing disk";
+            Assert.False(mount.ExitCode != 0 && Environment.GetEnvironmentVariable("CI") == "true", reason);
+            Skip.If(mount.ExitCode != 0, reason);
+        }
+
+        try
+        {
+            var data = Path.Combine(mountPoint, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"countItem4_C\": 1}");
+            using (var filler = new FileStream(Path.Combine(mountPoint, "filler"), FileMode.Create))
+            {
+                var block = new byte[4096];
+                try
+                {
+                    while (true)
+                    {
+                        filler.Write(block);
+                        filler.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                    // Full.
+                }
+            }
+
+            var (code, output, error) = RunThroughShell(["--data-dir", data, "--frames", "10", "--scene", "Lumo_MainScene_Celestine"], string.Empty);
+
+            Assert.True(code == 0, $"exit {code}: {output}{error}");
+            Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
+            Assert.Contains("warning: preferences not saved to", output, StringComparison.Ordinal);
+            Assert.InRange(Directory.GetFileSystemEntries(data).Length, 1, 5);
+            Assert.Equal("{\"countItem4_C\": 1}", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        }
+        finally
+        {
+            using var unmount = Process.Start("umount", [mountPoint])!;
+            unmount.WaitForExit();
+        }
+    }
+
     private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

@@ -1,0 +1,208 @@
+using Lumo.Game.Wardrobe;
+using Lumo.Platform;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Objects;
+using Lumo.Platform.Rendering;
+using Lumo.Platform.Ui;
+
+namespace Lumo.Game.Checks;
+
+/// <summary>
+/// Checks the authored files without a window: every scene of the scene list is built and run for its
+/// first frame, and what it names is looked for. One line a problem: an element a behaviour names that its
+/// document lacks (or of the wrong kind), a picture, sound, template, document or style sheet that is
+/// missing or does not parse, a ring target not in the scene list, a behaviour type the game does not know.
+/// </summary>
+public static class AuthoringCheck
+{
+    /// <summary>The problems of every scene under <paramref name="assetsRoot"/>, "scene: problem" each.</summary>
+    public static IReadOnlyList<string> Run(string assetsRoot, IReadOnlyList<IAudioDecoder> decoders)
+    {
+        var log = new CollectingLog();
+        var assets = new AssetStore(assetsRoot, log, decoders);
+        var game = new GameWorld(assets, new ScratchPreferences(), log, GameCatalog.Create());
+        using var pictures = new SvgRasterizer(assets);
+        var problems = new List<string>();
+        var scenes = game.SceneNames.ToHashSet(StringComparer.Ordinal);
+        if (scenes.Count == 0)
+        {
+            problems.Add("scenes/scenes.xml: the scene list names no scene");
+        }
+
+        foreach (var scene in game.SceneNames.ToList())
+        {
+            log.Lines.Clear();
+            game.LoadSceneNow(scene);
+            game.Step();
+            foreach (var document in game.Documents)
+            {
+                CheckPictures(document.Root, pictures);
+            }
+
+            foreach (var picture in game.PictureFieldsOf(scene))
+            {
+                pictures.IsUsable(picture);
+            }
+
+            var found = new List<string>(log.Lines);
+            if (WardrobeScreens.ForScene(scene) is { } entry)
+            {
+                found.AddRange(ScreenProblems(game, entry.Table));
+                foreach (var target in entry.Table.Next.Scenes.Concat(entry.Table.Last.Scenes).Concat(entry.Table.Costume is { } c ? [c.OtherScene] : []))
+                {
+                    if (!scenes.Contains(target))
+                    {
+                        found.Add($"the ring leads to {target}, which is not in the scene list");
+                    }
+                }
+            }
+
+            problems.AddRange(found.Distinct().Select(p => $"{scene}: {p}"));
+        }
+
+        return problems;
+    }
+
+    /// <summary>
+    /// What a wardrobe screen's open document lacks of what its table names, or has in the wrong kind:
+    /// layers that take presses or have no picture, slot buttons that are not buttons of the panel or
+    /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag.
+    /// </summary>
+    public static IReadOnlyList<string> ScreenProblems(GameWorld game, WardrobeTable table)
+    {
+        var problems = new List<string>();
+        Element? Find(string name) => game.Documents.Select(d => d.Query(name)).FirstOrDefault(e => e is not null);
+        void Need(bool condition, string problem)
+        {
+            if (!condition)
+            {
+                problems.Add(problem);
+            }
+        }
+
+        foreach (var name in new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack, "ButtonsFolder", "Music", "Music_Back", "Clother", "Logo" })
+        {
+            Need(Find(name) is not null, $"no element '{name}'");
+        }
+
+        foreach (var name in new[] { WardrobeScreen.NextCharacter, WardrobeScreen.LastCharacter })
+        {
+            Need(Find(name) is Button, $"'{name}' is not a button");
+        }
+
+        if (table.Costume is { } costume)
+        {
+            Need(Find(costume.ButtonName) is Button, $"the costume flag '{costume.ButtonName}' is not a button");
+        }
+
+        foreach (var layer in table.Layers)
+        {
+            var element = Find(layer);
+            Need(element is not null, $"no layer '{layer}'");
+            Need(element is null || (!element.Pickable && element.BackgroundImage is not null), $"layer '{layer}' takes presses or has no picture");
+            Need(element is null || IsInside(element, WardrobeScreen.MainCharacter) != IsInside(element, WardrobeScreen.MainCharacterBack), $"layer '{layer}' is not in exactly one view");
+        }
+
+        for (var number = 1; number <= 10; number++)
+        {
+            var slot = table.SlotOf(number);
+            var button = Find("ButtonItem" + number);
+            if (slot is null)
+            {
+                // A slot the screen lacks draws no button at all; its place stays empty.
+                Need(button is null, $"'ButtonItem{number}' is drawn for a slot the screen does not have");
+                continue;
+            }
+
+            Need(button is Button && IsInside(button, "ButtonsFolder"), $"'{slot.ButtonName}' is not a button of the panel");
+            if (button is null)
+            {
+                continue;
+            }
+
+            var expected = new List<string>();
+            if (slot.HasWingMarks)
+            {
+                expected.AddRange([WingMarks.Flier1Up, WingMarks.Flier1Down]);
+                if (slot.HighestState >= 2)
+                {
+                    expected.AddRange([WingMarks.Flier2Up, WingMarks.Flier2Down]);
+                }
+
+                if (slot.Kind is CustomSlot custom)
+                {
+                    expected.AddRange(custom.Marks);
+                }
+
+                Need(Find(slot.FeedbackTarget!) is { } target && IsInside(target, slot.ButtonName), $"no press-feedback target '{slot.FeedbackTarget}' in '{slot.ButtonName}'");
+            }
+
+            var marks = Descendants(button).Select(e => e.Name).Where(n => n?.StartsWith("flier", StringComparison.Ordinal) == true).Order(StringComparer.Ordinal).ToList();
+            var wanted = expected.Order(StringComparer.Ordinal).ToList();
+            Need(marks.SequenceEqual(wanted), $"'{slot.ButtonName}' holds the marks [{string.Join(", ", marks)}], not [{string.Join(", ", wanted)}]");
+        }
+
+        return problems;
+    }
+
+    private static void CheckPictures(Element element, SvgRasterizer pictures)
+    {
+        if (element.BackgroundImage is { } picture)
+        {
+            pictures.IsUsable(picture.Path);
+        }
+
+        foreach (var child in element.Children)
+        {
+            CheckPictures(child, pictures);
+        }
+    }
+
+    private static bool IsInside(Element element, string ancestor)
+    {
+        for (var e = element.Parent; e is not null; e = e.Parent)
+        {
+            if (e.Name == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static IEnumerable<Element> Descendants(Element element) =>
+        element.Children.SelectMany(c => Descendants(c).Prepend(c));
+
+    /// <summary>Warnings, and the screens' reports of a button not found (written as info).</summary>
+    private sealed class CollectingLog : ILog
+    {
+        public List<string> Lines { get; } = [];
+
+        public void Info(string text)
+        {
+            if (text.EndsWith("' not found!", StringComparison.Ordinal))
+            {
+                Lines.Add(text);
+            }
+        }
+
+        public void Warning(string text) => Lines.Add(text);
+    }
+
+    /// <summary>Settings for the check's run: kept while it runs, never saved.</summary>
+    private sealed class ScratchPreferences : IPreferences
+    {
+        private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+        public int GetInt(string key, int defaultValue = 0) => values.GetValueOrDefault(key, defaultValue);
+
+        public void SetInt(string key, int value) => values[key] = value;
+
+        public bool HasKey(string key) => values.ContainsKey(key);
+
+        public bool Save() => true;
+    }
+}

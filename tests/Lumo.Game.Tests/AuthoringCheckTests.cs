@@ -1,0 +1,80 @@
+using Lumo.Game.Checks;
+using Lumo.Platform.Assets;
+using Lumo.Platform.Audio;
+
+namespace Lumo.Game.Tests;
+
+/// <summary>The authoring check: silent on the game's own files, and naming one fault of each kind in a broken copy.</summary>
+public sealed class AuthoringCheckTests
+{
+    private static string Assets => AssetStore.Locate(AppContext.BaseDirectory)!;
+
+    [Fact]
+    public void The_game_s_own_files_pass()
+    {
+        Assert.Empty(AuthoringCheck.Run(Assets, [new OggDecoder()]));
+    }
+
+    [Fact]
+    public void A_broken_copy_is_reported_one_line_a_fault()
+    {
+        var root = Directory.CreateTempSubdirectory("lumo-check-").FullName;
+        try
+        {
+            Copy(Assets, root);
+            void Edit(string file, string from, string to)
+            {
+                var path = Path.Combine(root, file);
+                var text = File.ReadAllText(path);
+                Assert.Contains(from, text, StringComparison.Ordinal);
+                File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+            }
+
+            Edit("ui/Lumo_MainScene_Celestine.xml", "name=\"item4_t\" ", "name=\"item4_gone\" ");
+            Edit("ui/Lumo_MainScene_Natalina.xml", "art/natalina/background.svg", "art/natalina/nothing.svg");
+            File.WriteAllText(Path.Combine(root, "art", "karoline", "item1_t.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect</svg>");
+            File.WriteAllBytes(Path.Combine(root, "audio", "music_loop.ogg"), [1, 2, 3]);
+            File.Delete(Path.Combine(root, "audio", "press.wav"));
+            Edit("scenes/Lumo_StartScene.xml", "templates/BGMusic.xml", "templates/none.xml");
+            Edit("ui/Lumo_StartScene.xml", "styles/start.css", "styles/none.css");
+            Edit("scenes/scenes.xml", "<scene name=\"Lumo_MainScene_Elen\" file=\"scenes/Lumo_MainScene_Elen.xml\"/>", string.Empty);
+            Edit("scenes/Lumo_StartScene.xml", "<behaviour type=\"Lumo_CharacterChoise\"/>", "<behaviour type=\"Lumo_CharacterChoise\"/><behaviour type=\"Lumo_NoSuchThing\"/>");
+
+            var report = AuthoringCheck.Run(root, [new OggDecoder()]);
+
+            Assert.All(
+                new[]
+                {
+                    "Lumo_MainScene_Celestine: no layer 'item4_t'",
+                    "Lumo_MainScene_Natalina: picture 'art/natalina/nothing.svg' not found",
+                    "Lumo_MainScene_Karoline: picture 'art/karoline/item1_t.svg' could not be read",
+                    "sound 'audio/music_loop.ogg' could not be decoded",
+                    "sound 'audio/press.wav' not found",
+                    "Lumo_StartScene: template 'templates/none.xml'",
+                    "Lumo_StartScene: style sheet 'styles/none.css'",
+                    "Lumo_MainScene_Celestine: the ring leads to Lumo_MainScene_Elen, which is not in the scene list",
+                    "Lumo_StartScene: ",
+                },
+                wanted => Assert.Contains(report, line => line.Contains(wanted, StringComparison.Ordinal)));
+            Assert.Contains(report, line => line.Contains("Lumo_NoSuchThing", StringComparison.Ordinal));
+            Assert.All(report, line => Assert.DoesNotContain('\n', line));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        }
+    }
+}
