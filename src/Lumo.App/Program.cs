@@ -221,6 +221,7 @@ public static class Program
         var assets = new AssetStore(root, log, host.AudioDecoders);
         using var preferences = PreferencesStore.Open(dataDir, log);
         var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
+        GameKeys.Apply(game.Keyboard);
         host.SyncScreen(game.Screen);
         if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
         {

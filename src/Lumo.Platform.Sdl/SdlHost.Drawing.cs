@@ -86,6 +86,7 @@ public sealed unsafe partial class SdlHost
         }
 
         drawnSize = (pixelWidth, pixelHeight);
+        drawnFocusVersion = game.Keyboard.Version;
         mustRedraw = false;
     }
 
@@ -119,6 +120,8 @@ public sealed unsafe partial class SdlHost
                 SDL_RenderTexture(renderer, texture.Handle, null, &destination);
             }
         }
+
+        DrawFocusRing(game);
     }
 
     /// <summary>
@@ -142,5 +145,28 @@ public sealed unsafe partial class SdlHost
     {
         Draw(game);
         SDL_RenderPresent(renderer);
+    }
+
+    /// <summary>The keyboard's focus: a bright ring with a dark edge around the focused button, drawn over everything.</summary>
+    private void DrawFocusRing(GameWorld game)
+    {
+        if (!game.Keyboard.FocusShown || game.Keyboard.FocusedOnScreen() is not { } focused)
+        {
+            return;
+        }
+
+        var box = Letterbox.For(pixelWidth, pixelHeight).ToWindow(CanvasTransform.Of(focused).Box(focused));
+        var width = Math.Max(2f, MathF.Round(Math.Min(pixelWidth, pixelHeight) / 180f));
+        for (var i = 0; i < 3; i++)
+        {
+            var (r, g, b) = i == 2 ? ((byte)40, (byte)24, (byte)60) : ((byte)255, (byte)214, (byte)90);
+            SDL_SetRenderDrawColor(renderer, r, g, b, 255);
+            for (var w = 0f; w < width; w++)
+            {
+                var inset = (i * width) + w - width;
+                var rect = new SDL_FRect { x = box.X - inset, y = box.Y - inset, w = box.W + (2 * inset), h = box.H + (2 * inset) };
+                SDL_RenderRect(renderer, &rect);
+            }
+        }
     }
 }

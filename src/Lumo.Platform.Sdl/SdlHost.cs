@@ -38,6 +38,7 @@ public sealed unsafe partial class SdlHost : IDisposable
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
     private (int W, int H) drawnSize;
     private bool mustRedraw = true;
+    private int drawnFocusVersion;
 
     private SDL_Window* window;
     private SDL_Renderer* renderer;
@@ -254,7 +255,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             // window the system asks to repaint, or pictures whose size has just settled make a new frame
             // (a resize is drawn at once from the nearest rasters, and once more when its own are made).
             pictures!.Tick();
-            if (ChangedSinceDrawn(game.Documents) || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight))
+            if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight))
             {
                 Draw(game);
                 SDL_RenderPresent(renderer);
@@ -347,10 +348,18 @@ public sealed unsafe partial class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                     pointers.LetGoOfAll(game.Dispatcher);
+                    game.Keyboard.LetGoOfAll();
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    game.Keyboard.PointerUsed();
                     pointers.MouseButton(game.Dispatcher, e.button, Mapping);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && KeyOf(e.key) is { } key:
+                    game.Keyboard.KeyDown(key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_UP when KeyOf(e.key) is { } key:
+                    game.Keyboard.KeyUp(key);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     if (e.motion.which != SDL_TOUCH_MOUSEID)
@@ -370,6 +379,28 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         pointers.FollowLostRelease(game.Dispatcher, Mapping);
         return true;
+    }
+
+    /// <summary>The game's key for an SDL key, when it has one; a key with Ctrl, Alt or the system key held has none.</summary>
+    private static GameKey? KeyOf(SDL_KeyboardEvent key)
+    {
+        if ((key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_ALT | SDL_Keymod.SDL_KMOD_GUI)) != 0)
+        {
+            return null;
+        }
+
+        return key.key switch
+        {
+            SDL_Keycode.SDLK_TAB => GameKey.Tab,
+            SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => GameKey.Enter,
+            SDL_Keycode.SDLK_SPACE => GameKey.Space,
+            SDL_Keycode.SDLK_LEFT => GameKey.Left,
+            SDL_Keycode.SDLK_RIGHT => GameKey.Right,
+            SDL_Keycode.SDLK_M => GameKey.M,
+            SDL_Keycode.SDLK_H => GameKey.H,
+            >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => GameKey.Digit0 + (int)(key.key - SDL_Keycode.SDLK_0),
+            _ => null,
+        };
     }
 
     private WindowMapping Mapping => new(pixelWidth, pixelHeight, pixelsPerPointX, pixelsPerPointY);

@@ -38,6 +38,7 @@ public sealed class GameWorld
         Catalog = catalog;
         this.urlOpener = urlOpener;
         Dispatcher = new EventDispatcher(() => documents);
+        Keyboard = new KeyboardPlay(() => documents, Dispatcher);
         foreach (var (name, file) in assets.LoadSceneList())
         {
             sceneFiles.TryAdd(name, file);
@@ -58,6 +59,9 @@ public sealed class GameWorld
     public Screen Screen { get; } = new();
 
     public EventDispatcher Dispatcher { get; }
+
+    /// <summary>Keyboard play: the focus and the keys that work buttons.</summary>
+    public KeyboardPlay Keyboard { get; }
 
     /// <summary>The scene the game opens first: the first of the scene list.</summary>
     public string? StartSceneName { get; }

@@ -19,6 +19,7 @@ public sealed class TestGame
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
         Game = new GameWorld(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
+        GameKeys.Apply(Game.Keyboard);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         if (firstFrame)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lumo.Game;
 using Lumo.Platform.Objects;
 using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
@@ -165,6 +166,40 @@ public sealed class InProcessWindowTests
         Assert.False(hosted.Host.IsPrefetching);
         Assert.Equal(60, hosted.Host.FramesDrawn - drawn);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
+    }
+
+    /// <summary>The keyboard's focus is drawn by the host around the focused button, and only once a key moved it.</summary>
+    [Fact]
+    public unsafe void Tab_draws_a_focus_ring_round_the_first_item_button_and_a_click_hides_it()
+    {
+        using var temp = new TempFolder();
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        GameKeys.Apply(hosted.Game.Keyboard);
+        hosted.RunUntilReady();
+        var button = hosted.Element("ButtonItem1");
+        var box = CanvasTransform.Of(button).Box(button);
+
+        // Just outside the button's left edge, at its middle: the backdrop, then the ring's gold.
+        (int R, int G, int B) EdgeAfter(string name)
+        {
+            var path = temp.File(name + ".png");
+            Assert.True(hosted.Host.SaveScreenshot(hosted.Game, path, out var error), error);
+            return new Screenshot(path).AtCanvas(box.X - 3f, box.Y + (box.H / 2));
+        }
+
+        var before = EdgeAfter("before");
+        var tab = default(SDL.SDL_Event);
+        tab.key.type = SDL.SDL_EventType.SDL_EVENT_KEY_DOWN;
+        tab.key.key = SDL.SDL_Keycode.SDLK_TAB;
+        Assert.True(SDL.SDL3.SDL_PushEvent(&tab));
+        tab.key.type = SDL.SDL_EventType.SDL_EVENT_KEY_UP;
+        Assert.True(SDL.SDL3.SDL_PushEvent(&tab));
+        hosted.Run(2);
+
+        Assert.Equal("ButtonItem1", hosted.Game.Keyboard.Focused?.Name);
+        Screenshot.Near((255, 214, 90), EdgeAfter("focused"), "the focus ring", tolerance: 40);
+        hosted.Game.Keyboard.PointerUsed();
+        Screenshot.Near(before, EdgeAfter("clicked"), "no ring after a pointer");
     }
 
     /// <summary>A click that arrives with the close request is handled, and the frame it ends in is dumped like any other.</summary>

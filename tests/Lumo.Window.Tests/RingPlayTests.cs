@@ -56,6 +56,32 @@ public sealed class RingPlayTests
         Assert.Equal(0, Prefs(data)["xmas_Iona"]);
     }
 
+    [SkippableFact]
+    public void A_player_plays_with_the_keyboard_alone()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine]);
+
+        // Three Tabs and Enter: the third item button; then the number key of slot 4, and on round the ring.
+        game.Keys("Tab", "Tab", "Tab", "Return");
+        game.WaitFor(f => !f.Shows("item10_t"), "slot 3 worked by Enter");
+        game.Keys("4");
+        game.WaitFor(f => !f.Shows("item4_t"), "slot 4 worked by its number key");
+        game.Keys("h");
+        game.WaitFor(f => f["ButtonsFolder"].Display == "none", "the panel hidden by H");
+        game.Keys("0");
+        game.WaitFor(f => !f.Shows("item3_t"), "slot 10 worked by 0 with the panel hidden");
+        game.Keys("Right");
+        game.WaitFor(f => f.Scene == Natalina, "Natalina by the right arrow");
+        game.Keys("Left");
+        var back = game.WaitFor(f => f.Scene == Celestine, "Celestine by the left arrow");
+
+        Assert.False(back.Shows("item4_t") || back.Shows("item10_t"), "the keys' looks were kept");
+        Assert.Equal(0, game.Terminate());
+    }
+
     private static void Move(RunningGame game, string button, string scene)
     {
         game.Click(button);

@@ -81,6 +81,46 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
     }
 
     /// <summary>
+    /// A press of <paramref name="target"/> itself, not of whatever is under a point (a key that works a
+    /// button, even one the panel hides): the same events a pointer's press over it gives.
+    /// </summary>
+    public void Press(Element target, int pointerId)
+    {
+        Cancel(pointerId);
+        var box = CanvasTransform.Of(target).Box(target);
+        var (x, y) = (box.X + (box.W / 2), box.Y + (box.H / 2));
+        pressed[pointerId] = target;
+        if (NearestButton(target) is { } button)
+        {
+            captures[pointerId] = button;
+        }
+
+        downEvent.Reset(target, x, y, pointerId);
+        BuildPath(target);
+        Trickle(downEvent);
+        Bubble(downEvent);
+    }
+
+    /// <summary>The release of a <see cref="Press(Element, int)"/>: its pointer-up and then its click, as over the element.</summary>
+    public void Release(int pointerId)
+    {
+        pressed.Remove(pointerId, out var target);
+        captures.Remove(pointerId, out var captured);
+        var released = captured ?? target;
+        if (released is null || !IsLive(released))
+        {
+            return;
+        }
+
+        var box = CanvasTransform.Of(released).Box(released);
+        var (x, y) = (box.X + (box.W / 2), box.Y + (box.H / 2));
+        upEvent.Reset(released, x, y, pointerId);
+        BuildPath(released);
+        Bubble(upEvent);
+        Click(released, x, y, pointerId);
+    }
+
+    /// <summary>
     /// Ends a press that will never be released (a touch the system took back): the captured button gets
     /// its pointer-up, so it drops its pressed look, but no click.
     /// </summary>

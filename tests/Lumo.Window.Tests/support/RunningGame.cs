@@ -192,6 +192,13 @@ public sealed partial class RunningGame : IDisposable
     /// <summary>Releases the left button where the pointer is.</summary>
     public void Release() => display.XDoTool("mouseup", "1");
 
+    /// <summary>Key strokes as a player types them (xdotool key names: "Tab", "Return", "4", "Right"), to the game's window.</summary>
+    public void Keys(params string[] keys)
+    {
+        display.XDoTool("windowfocus", "--sync", Window);
+        display.XDoTool(["key", "--delay", "60", .. keys]);
+    }
+
     /// <summary>A press and a release sent back to back, as a touchpad tap delivers them.</summary>
     public void Tap(string name) => Pointer(name, "mousedown", "1", "mouseup", "1");
 

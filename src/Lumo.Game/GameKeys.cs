@@ -1,0 +1,47 @@
+using Lumo.Game.Wardrobe;
+using Lumo.Platform.Ui;
+
+namespace Lumo.Game;
+
+/// <summary>
+/// What the keys do in this game: Tab walks the left column of item buttons top to bottom, the right
+/// column, the arrows, Iona's flag, the music and settings buttons and the logo; 1 ... 9 and 0 work item
+/// buttons 1 ... 10, the arrow keys the ring, M the music, H the settings panel, and Enter (with nothing
+/// focused) the start screen's button.
+/// </summary>
+public static class GameKeys
+{
+    public static readonly IReadOnlyList<string> FocusOrder =
+    [
+        "ButtonItem1", "ButtonItem2", "ButtonItem3", "ButtonItem4", "ButtonItem5",
+        "ButtonItem6", "ButtonItem7", "ButtonItem8", "ButtonItem9", "ButtonItem10",
+        WardrobeScreen.LastCharacter, WardrobeScreen.NextCharacter,
+        IonaTable.Table.Costume!.ButtonName, IonaXmasTable.Table.Costume!.ButtonName,
+        "Music", "Clother", "Logo", "CelestineButton",
+    ];
+
+    public static readonly IReadOnlyDictionary<GameKey, string> Bindings = new Dictionary<GameKey, string>
+    {
+        [GameKey.Digit1] = "ButtonItem1",
+        [GameKey.Digit2] = "ButtonItem2",
+        [GameKey.Digit3] = "ButtonItem3",
+        [GameKey.Digit4] = "ButtonItem4",
+        [GameKey.Digit5] = "ButtonItem5",
+        [GameKey.Digit6] = "ButtonItem6",
+        [GameKey.Digit7] = "ButtonItem7",
+        [GameKey.Digit8] = "ButtonItem8",
+        [GameKey.Digit9] = "ButtonItem9",
+        [GameKey.Digit0] = "ButtonItem10",
+        [GameKey.Left] = WardrobeScreen.LastCharacter,
+        [GameKey.Right] = WardrobeScreen.NextCharacter,
+        [GameKey.M] = "Music",
+        [GameKey.H] = "Clother",
+        [GameKey.Enter] = "CelestineButton",
+    };
+
+    public static void Apply(KeyboardPlay keyboard)
+    {
+        keyboard.FocusOrder = FocusOrder;
+        keyboard.Bindings = Bindings;
+    }
+}

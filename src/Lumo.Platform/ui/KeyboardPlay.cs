@@ -1,0 +1,177 @@
+namespace Lumo.Platform.Ui;
+
+/// <summary>The keys the game gives a meaning to; the host maps its own key codes onto these.</summary>
+public enum GameKey
+{
+    Tab,
+    Enter,
+    Space,
+    Left,
+    Right,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    M,
+    H,
+}
+
+/// <summary>
+/// Play without a mouse. Tab and Shift+Tab move a focus over the screen's displayed buttons in the order
+/// the game gives (<see cref="FocusOrder"/>); Enter or Space works the focused button, and a bound key
+/// (<see cref="Bindings"/>) its own button, hidden or not: a key's press and release are the button's
+/// press and release, so they give the same feedback, sound and click a pointer does. The focus is shown
+/// only once a key has moved it, and hidden again by a pointer.
+/// </summary>
+public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, EventDispatcher dispatcher)
+{
+    // Keys hold presses of their own, apart from the pointers' (which count up from 0).
+    private const int FirstKeyPointer = -1000;
+
+    private readonly HashSet<GameKey> held = [];
+    private readonly List<Element> focusable = [];
+
+    /// <summary>Element names in the order Tab visits them; names the screen lacks are passed over.</summary>
+    public IReadOnlyList<string> FocusOrder { get; set; } = [];
+
+    /// <summary>Keys that work a button by its name, on any screen that has it.</summary>
+    public IReadOnlyDictionary<GameKey, string> Bindings { get; set; } = new Dictionary<GameKey, string>();
+
+    /// <summary>The focused button, while it is on screen.</summary>
+    public Element? Focused { get; private set; }
+
+    /// <summary>Whether the focus is to be drawn: a key moved it, and no pointer has been used since.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>Goes up whenever the focus or its showing changes, so the host draws again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A key went down. A key still held sends nothing more (no repeat).</summary>
+    public void KeyDown(GameKey key, bool shift)
+    {
+        if (!held.Add(key))
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case GameKey.Tab:
+                MoveFocus(shift ? -1 : 1);
+                break;
+            case GameKey.Enter or GameKey.Space when FocusedOnScreen() is { } focused:
+                dispatcher.Press(focused, PointerOf(key));
+                break;
+            default:
+                if (Bindings.TryGetValue(key, out var name) && Find(name) is { } bound)
+                {
+                    dispatcher.Press(bound, PointerOf(key));
+                }
+
+                break;
+        }
+    }
+
+    public void KeyUp(GameKey key)
+    {
+        if (held.Remove(key))
+        {
+            dispatcher.Release(PointerOf(key));
+        }
+    }
+
+    /// <summary>A pointer was pressed: the focus stays where it is, but is no longer shown.</summary>
+    public void PointerUsed()
+    {
+        if (FocusShown)
+        {
+            FocusShown = false;
+            Version++;
+        }
+    }
+
+    /// <summary>Lets go of every held key (the window lost the keyboard): presses end without clicks.</summary>
+    public void LetGoOfAll()
+    {
+        foreach (var key in held)
+        {
+            dispatcher.Cancel(PointerOf(key));
+        }
+
+        held.Clear();
+    }
+
+    /// <summary>The focused button if it is still displayed on a live screen; the focus is dropped otherwise.</summary>
+    public Element? FocusedOnScreen()
+    {
+        if (Focused is { } focused && !IsShown(focused))
+        {
+            Focused = null;
+            Version++;
+        }
+
+        return Focused;
+    }
+
+    private void MoveFocus(int step)
+    {
+        focusable.Clear();
+        foreach (var name in FocusOrder)
+        {
+            if (Find(name) is Button button && IsShown(button))
+            {
+                focusable.Add(button);
+            }
+        }
+
+        if (focusable.Count == 0)
+        {
+            return;
+        }
+
+        var at = Focused is null ? -1 : focusable.IndexOf(Focused);
+        var next = at < 0 ? (step > 0 ? 0 : focusable.Count - 1) : (at + step + focusable.Count) % focusable.Count;
+        Focused = focusable[next];
+        FocusShown = true;
+        Version++;
+    }
+
+    private Element? Find(string name)
+    {
+        foreach (var document in documents())
+        {
+            if (document.Query(name) is { } element)
+            {
+                return element;
+            }
+        }
+
+        return null;
+    }
+
+    private bool IsShown(Element element)
+    {
+        if (element.Document is not { } document || !documents().Contains(document))
+        {
+            return false;
+        }
+
+        for (Element? e = element; e is not null; e = e.Parent)
+        {
+            if (e.Display == DisplayStyle.None)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static int PointerOf(GameKey key) => FirstKeyPointer - (int)key;
+}
