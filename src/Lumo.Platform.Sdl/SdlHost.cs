@@ -381,12 +381,24 @@ public sealed unsafe partial class SdlHost : IDisposable
         return true;
     }
 
-    /// <summary>The game's key for an SDL key, when it has one; a key with Ctrl, Alt or the system key held has none.</summary>
+    /// <summary>The game's key for an SDL key, when it has one: the plain keys, and Ctrl with Z, Y or R; nothing with Alt or the system key.</summary>
     private static GameKey? KeyOf(SDL_KeyboardEvent key)
     {
-        if ((key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_ALT | SDL_Keymod.SDL_KMOD_GUI)) != 0)
+        if ((key.mod & (SDL_Keymod.SDL_KMOD_ALT | SDL_Keymod.SDL_KMOD_GUI)) != 0)
         {
             return null;
+        }
+
+        if ((key.mod & SDL_Keymod.SDL_KMOD_CTRL) != 0)
+        {
+            var shift = (key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
+            return key.key switch
+            {
+                SDL_Keycode.SDLK_Z => shift ? GameKey.Redo : GameKey.Undo,
+                SDL_Keycode.SDLK_Y => GameKey.Redo,
+                SDL_Keycode.SDLK_R => GameKey.Reset,
+                _ => null,
+            };
         }
 
         return key.key switch
@@ -398,6 +410,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             SDL_Keycode.SDLK_RIGHT => GameKey.Right,
             SDL_Keycode.SDLK_M => GameKey.M,
             SDL_Keycode.SDLK_H => GameKey.H,
+            SDL_Keycode.SDLK_ESCAPE => GameKey.Escape,
             >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => GameKey.Digit0 + (int)(key.key - SDL_Keycode.SDLK_0),
             _ => null,
         };

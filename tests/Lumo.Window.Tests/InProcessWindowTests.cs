@@ -153,15 +153,22 @@ public sealed class InProcessWindowTests
 
         // A still screen is not drawn again; each frame here is asked to be repainted, as a window
         // uncovered bit by bit is, so the drawing is measured too.
-        var drawn = hosted.Host.FramesDrawn;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 60; frame++)
+        long Allocated()
         {
-            hosted.PushWindowEvent(SDL.SDL_EventType.SDL_EVENT_WINDOW_EXPOSED);
-            hosted.Run(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                hosted.PushWindowEvent(SDL.SDL_EventType.SDL_EVENT_WINDOW_EXPOSED);
+                hosted.Run(1);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The first repaints after the screen is ready may still fill a cache once; steady is what comes after.
+        Allocated();
+        var drawn = hosted.Host.FramesDrawn;
+        var allocated = Allocated();
 
         Assert.False(hosted.Host.IsPrefetching);
         Assert.Equal(60, hosted.Host.FramesDrawn - drawn);

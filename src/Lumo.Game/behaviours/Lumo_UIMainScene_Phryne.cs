@@ -47,7 +47,7 @@ public sealed class Lumo_UIMainScene_Phryne() : WardrobeScreen(PhryneTable.Table
     {
         const string buttonName = "ButtonItem7";
         ChangeWings(buttonName, state);
-        Log.Info(state.ToString(CultureInfo.InvariantCulture));
+        ScreenLog.Info(state.ToString(CultureInfo.InvariantCulture));
         var button = Root.QueryButton(buttonName);
         SetButton(7, button);
         var listed = state is >= 0 and < 3;

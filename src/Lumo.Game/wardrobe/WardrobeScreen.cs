@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumo.Platform.Audio;
+using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 using Lumo.Platform.Ui;
 
@@ -12,7 +13,7 @@ namespace Lumo.Game.Wardrobe;
 /// state, stores that state, and moves the state to its successor; so the store holds the look on screen
 /// and the slot field holds the state the next click will show.
 /// </summary>
-public abstract class WardrobeScreen : Behaviour
+public abstract class WardrobeScreen : Behaviour, IKeyCommands
 {
     public const string MainCharacter = "MainCharacter";
     public const string MainCharacterBack = "MainCharacter_back";
@@ -42,13 +43,23 @@ public abstract class WardrobeScreen : Behaviour
 
     private readonly int[] states;
     private readonly Button?[] buttons;
+    private readonly LookHistory history;
+    private bool quiet;
+    private bool confirmingReset;
 
     protected WardrobeScreen(WardrobeTable table)
     {
         Table = table;
         states = new int[table.LastSlot + 1];
         buttons = new Button?[table.LastSlot + 1];
+        history = new LookHistory(this);
     }
+
+    /// <summary>
+    /// The log as the slots write to it: silent while a reset replays a first run, so that undo, redo and
+    /// reset write no lines of their own.
+    /// </summary>
+    protected ILog ScreenLog => quiet ? SilentLog.Instance : Log;
 
     public WardrobeTable Table { get; }
 
@@ -64,6 +75,9 @@ public abstract class WardrobeScreen : Behaviour
     protected IPreferences Prefs => Game.Preferences;
 
     protected Element Root => Document.Root;
+
+    /// <summary>The root of the screen's document, for its undo history.</summary>
+    internal Element ScreenRoot => Document.Root;
 
     protected override void OnEnable()
     {
@@ -99,6 +113,122 @@ public abstract class WardrobeScreen : Behaviour
         }
 
         OnWired();
+        Game.Keyboard.Commands = this;
+        if (Root.QueryButton(ResetYes) is { } yes)
+        {
+            yes.Clicked += ConfirmReset;
+        }
+
+        if (Root.QueryButton(ResetNo) is { } no)
+        {
+            no.Clicked += CancelReset;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Game.Keyboard.Commands, this))
+        {
+            Game.Keyboard.Commands = null;
+        }
+    }
+
+    // ----- undo, redo and reset -----
+
+    public const string ResetQuestion = "ResetConfirm";
+    public const string ResetYes = "ResetYes";
+    public const string ResetNo = "ResetNo";
+
+    /// <summary>Takes back the last slot click of this visit: looks, wing marks, states and keys as they were.</summary>
+    public bool Undo() => history.Undo();
+
+    /// <summary>Does again what <see cref="Undo"/> took back.</summary>
+    public bool Redo() => history.Redo();
+
+    /// <summary>Whether the question before a reset is showing.</summary>
+    public bool IsAskingToReset => confirmingReset;
+
+    /// <summary>Asks whether to start the outfit again; nothing happens until the player says yes.</summary>
+    public void AskToReset()
+    {
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            question.Style.Display = DisplayStyle.Flex;
+            confirmingReset = true;
+        }
+    }
+
+    /// <summary>Yes: every slot back to the look and keys of a first run, as one step that can be undone.</summary>
+    public void ConfirmReset()
+    {
+        if (!confirmingReset)
+        {
+            return;
+        }
+
+        CloseQuestion();
+        history.Remember();
+        quiet = true;
+        try
+        {
+            foreach (var slot in Table.Slots)
+            {
+                states[slot.Number] = 0;
+            }
+
+            foreach (var slot in Table.Slots)
+            {
+                Apply(slot.Number);
+            }
+        }
+        finally
+        {
+            quiet = false;
+        }
+    }
+
+    public void CancelReset() => CloseQuestion();
+
+    bool IKeyCommands.KeyDown(GameKey key)
+    {
+        if (confirmingReset)
+        {
+            // The question takes every key while it shows.
+            if (key == GameKey.Enter)
+            {
+                ConfirmReset();
+            }
+            else if (key == GameKey.Escape)
+            {
+                CancelReset();
+            }
+
+            return true;
+        }
+
+        switch (key)
+        {
+            case GameKey.Undo:
+                Undo();
+                return true;
+            case GameKey.Redo:
+                Redo();
+                return true;
+            case GameKey.Reset:
+                AskToReset();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void CloseQuestion()
+    {
+        confirmingReset = false;
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            question.Style.Display = DisplayStyle.None;
+        }
     }
 
     /// <summary>Runs at the end of enabling; the Iona screens wire their costume flag here.</summary>
@@ -163,7 +293,7 @@ public abstract class WardrobeScreen : Behaviour
 
                 if (number == 1 && Table.Slot1Log && hide)
                 {
-                    Log.Info(state.ToString(CultureInfo.InvariantCulture));
+                    ScreenLog.Info(state.ToString(CultureInfo.InvariantCulture));
                 }
 
                 Store(number, state);
@@ -221,7 +351,7 @@ public abstract class WardrobeScreen : Behaviour
 
         foreach (var line in row.Log)
         {
-            Log.Info(line);
+            ScreenLog.Info(line);
         }
     }
 
@@ -232,6 +362,9 @@ public abstract class WardrobeScreen : Behaviour
 
     /// <summary>Sets a slot's state field (used by screen routines that advance a slot themselves).</summary>
     protected void SetState(int number, int state) => states[number] = state;
+
+    /// <summary>For undo: a slot's state as it was.</summary>
+    internal void SetStateForUndo(int number, int state) => states[number] = state;
 
     /// <summary>Holds a slot's button anew (a screen routine that finds its button again).</summary>
     protected void SetButton(int number, Button? button) => buttons[number] = button;
@@ -259,7 +392,7 @@ public abstract class WardrobeScreen : Behaviour
         }
     }
 
-    public void ChangeWings(string buttonName, int state) => WingMarks.Change(Document, Log, Table.WingMarks, buttonName, state);
+    public void ChangeWings(string buttonName, int state) => WingMarks.Change(Document, ScreenLog, Table.WingMarks, buttonName, state);
 
     // ----- press feedback -----
 
@@ -366,7 +499,11 @@ public abstract class WardrobeScreen : Behaviour
         if (button is not null)
         {
             var number = slot.Number;
-            button.Clicked += () => Apply(number);
+            button.Clicked += () =>
+            {
+                history.Remember();
+                Apply(number);
+            };
         }
 
         if (slot.FeedbackTarget is { } target)

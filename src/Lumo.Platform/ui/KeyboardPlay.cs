@@ -20,6 +20,23 @@ public enum GameKey
     Digit9,
     M,
     H,
+    Escape,
+
+    /// <summary>Ctrl+Z.</summary>
+    Undo,
+
+    /// <summary>Ctrl+Shift+Z or Ctrl+Y.</summary>
+    Redo,
+
+    /// <summary>Ctrl+R.</summary>
+    Reset,
+}
+
+/// <summary>Takes keys before the focus and the bindings do: the open screen's commands, or a question it asks.</summary>
+public interface IKeyCommands
+{
+    /// <summary>True when the key was taken; then nothing else happens for it.</summary>
+    bool KeyDown(GameKey key);
 }
 
 /// <summary>
@@ -43,6 +60,9 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     /// <summary>Keys that work a button by its name, on any screen that has it.</summary>
     public IReadOnlyDictionary<GameKey, string> Bindings { get; set; } = new Dictionary<GameKey, string>();
 
+    /// <summary>The open screen's commands (undo and the like), asked first for every key; null for none.</summary>
+    public IKeyCommands? Commands { get; set; }
+
     /// <summary>The focused button, while it is on screen.</summary>
     public Element? Focused { get; private set; }
 
@@ -57,6 +77,13 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     {
         if (!held.Add(key))
         {
+            return;
+        }
+
+        if (Commands?.KeyDown(key) == true)
+        {
+            // Taken: its release must not let go of a press it never made.
+            held.Remove(key);
             return;
         }
 

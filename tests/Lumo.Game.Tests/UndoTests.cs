@@ -1,0 +1,119 @@
+using Lumo.Game.Wardrobe;
+using Lumo.Platform.Ui;
+
+namespace Lumo.Game.Tests;
+
+/// <summary>Undo, redo and reset on the real screens: every kind of slot, back to exactly the look before.</summary>
+public sealed class UndoTests
+{
+    [Theory]
+    [InlineData("Lumo_MainScene_Celestine", "ButtonItem1 ButtonItem3 ButtonItem1")]
+    [InlineData("Lumo_MainScene_Celestine", "ButtonItem9 ButtonItem9 ButtonItem9")]
+    [InlineData("Lumo_MainScene_Natalina", "ButtonItem7 ButtonItem7 ButtonItem7 ButtonItem2")]
+    [InlineData("Lumo_MainScene_Karoline", "ButtonItem2 ButtonItem6 ButtonItem2 ButtonItem5")]
+    [InlineData("Lumo_MainScene_Rosa", "ButtonItem6 ButtonItem2 ButtonItem6")]
+    [InlineData("Lumo_MainScene_Phryne", "ButtonItem7 ButtonItem7 ButtonItem7 ButtonItem5")]
+    public void Every_click_is_taken_back_and_done_again_exactly_and_silently(string scene, string clicks)
+    {
+        var game = new TestGame(scene: scene);
+        var screen = game.Behaviour<WardrobeScreen>();
+        var looks = new List<string> { Look(game, screen) };
+        foreach (var button in clicks.Split(' '))
+        {
+            game.Click(button);
+            looks.Add(Look(game, screen));
+        }
+
+        game.TakeLines();
+        for (var i = looks.Count - 2; i >= 0; i--)
+        {
+            Key(game, GameKey.Undo);
+            Assert.Equal(looks[i], Look(game, screen));
+        }
+
+        Assert.False(screen.Undo());
+        for (var i = 1; i < looks.Count; i++)
+        {
+            Key(game, GameKey.Redo);
+            Assert.Equal(looks[i], Look(game, screen));
+        }
+
+        Assert.False(screen.Redo());
+        Assert.Empty(game.TakeLines());
+    }
+
+    [Fact]
+    public void A_new_click_after_an_undo_leaves_nothing_to_redo()
+    {
+        var game = TestGame.AtCelestine();
+        var screen = game.Behaviour<WardrobeScreen>();
+        game.Click("ButtonItem4");
+        Key(game, GameKey.Undo);
+        game.Click("ButtonItem5");
+        Assert.False(screen.Redo());
+        Assert.Equal(0, game.Memory.Values["countItem4_C"]);
+    }
+
+    [Fact]
+    public void Reset_asks_first_takes_every_input_while_it_asks_and_can_be_undone()
+    {
+        var game = new TestGame(scene: "Lumo_MainScene_Karoline");
+        var screen = game.Behaviour<WardrobeScreen>();
+        var firstRun = Look(game, screen);
+        game.Click("ButtonItem2");
+        game.Click("ButtonItem5");
+        game.Click("ButtonItem9");
+        var dressed = Look(game, screen);
+
+        Key(game, GameKey.Reset);
+        Assert.True(screen.IsAskingToReset);
+        Assert.Equal(DisplayStyle.Flex, game.Element(WardrobeScreen.ResetQuestion).Display);
+
+        // While it asks, a click on an item button and the item's key do nothing, and Esc says no.
+        game.Click("ButtonItem1");
+        Key(game, GameKey.Digit1);
+        Assert.Equal(dressed, Look(game, screen));
+        Key(game, GameKey.Escape);
+        Assert.False(screen.IsAskingToReset);
+        Assert.Equal(dressed, Look(game, screen));
+
+        // Yes by a click, and again by Enter after an undo.
+        game.TakeLines();
+        Key(game, GameKey.Reset);
+        game.Click(WardrobeScreen.ResetYes);
+        Assert.Equal(firstRun, Look(game, screen));
+        Assert.All(KarolineTable.Table.Slots, s => Assert.Equal(0, game.Memory.Values[KarolineTable.Table.StateKey(s.Number)]));
+        Key(game, GameKey.Undo);
+        Assert.Equal(dressed, Look(game, screen));
+        Key(game, GameKey.Reset);
+        Key(game, GameKey.Enter);
+        Assert.Equal(firstRun, Look(game, screen));
+        Assert.Empty(game.TakeLines());
+        Assert.Equal(DisplayStyle.None, game.Element(WardrobeScreen.ResetQuestion).Display);
+    }
+
+    // Everything a player can see or the store holds of the screen, as one text.
+    private static string Look(TestGame game, WardrobeScreen screen)
+    {
+        var table = screen.Table;
+        var parts = new List<string>();
+        parts.AddRange(table.Slots.Select(s => $"{s.Number}:{screen.State(s.Number)}/{game.Memory.Values.GetValueOrDefault(table.StateKey(s.Number), -99)}"));
+        parts.AddRange(table.Layers.Select(l => $"{l}={game.Element(l).BackgroundImageTint}"));
+        parts.Add($"views={game.Element(WardrobeScreen.MainCharacter).Display}/{game.Element(WardrobeScreen.MainCharacterBack).Display}");
+        foreach (var slot in table.Slots)
+        {
+            var button = game.Element(slot.ButtonName);
+            parts.AddRange(new[] { "flier1up", "flier1down", "flier2up", "flier2down", "flier3up", "flier3down" }
+                .Select(m => button.Query(m)).OfType<Element>().Select(m => $"{slot.Number}{m.Name}={m.Opacity}"));
+        }
+
+        return string.Join(' ', parts);
+    }
+
+    private static void Key(TestGame game, GameKey key)
+    {
+        game.Game.Keyboard.KeyDown(key, shift: false);
+        game.Game.Keyboard.KeyUp(key);
+        game.Step();
+    }
+}
