@@ -222,6 +222,7 @@ public static class Program
         using var preferences = PreferencesStore.Open(dataDir, log);
         var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
         GameKeys.Apply(game.Keyboard);
+        game.PicturesFolder = PicturesFolder.Resolve(dataDir);
         host.SyncScreen(game.Screen);
         if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
         {

@@ -17,7 +17,7 @@ public static class GameKeys
         "ButtonItem6", "ButtonItem7", "ButtonItem8", "ButtonItem9", "ButtonItem10",
         WardrobeScreen.LastCharacter, WardrobeScreen.NextCharacter,
         IonaTable.Table.Costume!.ButtonName, IonaXmasTable.Table.Costume!.ButtonName,
-        "Music", "Clother", "Logo", "CelestineButton",
+        "Music", "Clother", WardrobeScreen.Camera, "Logo", "CelestineButton",
     ];
 
     public static readonly IReadOnlyDictionary<GameKey, string> Bindings = new Dictionary<GameKey, string>

@@ -381,7 +381,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         return true;
     }
 
-    /// <summary>The game's key for an SDL key, when it has one: the plain keys, and Ctrl with Z, Y or R; nothing with Alt or the system key.</summary>
+    /// <summary>The game's key for an SDL key, when it has one: the plain keys, and Ctrl with Z, Y, R or S; nothing with Alt or the system key.</summary>
     private static GameKey? KeyOf(SDL_KeyboardEvent key)
     {
         if ((key.mod & (SDL_Keymod.SDL_KMOD_ALT | SDL_Keymod.SDL_KMOD_GUI)) != 0)
@@ -397,6 +397,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                 SDL_Keycode.SDLK_Z => shift ? GameKey.Redo : GameKey.Undo,
                 SDL_Keycode.SDLK_Y => GameKey.Redo,
                 SDL_Keycode.SDLK_R => GameKey.Reset,
+                SDL_Keycode.SDLK_S => GameKey.SavePicture,
                 _ => null,
             };
         }

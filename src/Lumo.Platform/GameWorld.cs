@@ -60,6 +60,14 @@ public sealed class GameWorld
 
     public EventDispatcher Dispatcher { get; }
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    /// <summary>Runs <paramref name="work"/> on the main thread at the top of the next frame (for workers reporting back).</summary>
+    public void Post(Action work) => posted.Enqueue(work);
+
+    /// <summary>The folder pictures of outfits go to; null when there is none.</summary>
+    public string? PicturesFolder { get; set; }
+
     /// <summary>Keyboard play: the focus and the keys that work buttons.</summary>
     public KeyboardPlay Keyboard { get; }
 
@@ -172,6 +180,10 @@ public sealed class GameWorld
     public void Step()
     {
         Frame++;
+        while (posted.TryDequeue(out var work))
+        {
+            work();
+        }
 
         frameBehaviours.Clear();
         foreach (var o in objects)

@@ -1,4 +1,3 @@
-using Lumo.Platform.Logging;
 using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
@@ -95,19 +94,5 @@ internal sealed class LookHistory(WardrobeScreen screen)
 
         private static IEnumerable<Element> MarksIn(Element button) =>
             button.Children.SelectMany(c => MarksIn(c).Prepend(c)).Where(e => e.Name?.StartsWith("flier", StringComparison.Ordinal) == true);
-    }
-}
-
-/// <summary>A log that keeps nothing.</summary>
-internal sealed class SilentLog : ILog
-{
-    public static readonly SilentLog Instance = new();
-
-    public void Info(string text)
-    {
-    }
-
-    public void Warning(string text)
-    {
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
@@ -123,7 +124,18 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
         {
             no.Clicked += CancelReset;
         }
+
+        if (Root.QueryButton(Camera) is { } camera)
+        {
+            camera.Clicked += SavePicture;
+        }
     }
+
+    public const string Camera = "Camera";
+
+    /// <summary>A picture of the outfit: her background and herself, no control, at the canvas's full size.</summary>
+    public void SavePicture() =>
+        OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character);
 
     protected override void OnDisable()
     {
@@ -216,6 +228,9 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
                 return true;
             case GameKey.Reset:
                 AskToReset();
+                return true;
+            case GameKey.SavePicture:
+                SavePicture();
                 return true;
             default:
                 return false;

@@ -35,6 +35,31 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// Refills the list with the pictures of some subtrees only (in the order given), each placed and
+    /// faded as in its document: for a picture of part of the screen.
+    /// </summary>
+    public void BuildSubtrees(IEnumerable<Element> roots, int windowWidth, int windowHeight)
+    {
+        items.Clear();
+        var letterbox = Letterbox.For(windowWidth, windowHeight);
+        foreach (var root in roots)
+        {
+            var opacity = 1f;
+            var shown = true;
+            for (var e = root.Parent; e is not null; e = e.Parent)
+            {
+                opacity *= Math.Clamp(e.Opacity, 0f, 1f);
+                shown &= e.Display != DisplayStyle.None;
+            }
+
+            if (shown)
+            {
+                Visit(root, root.Parent is null ? CanvasTransform.Identity : CanvasTransform.Of(root.Parent), opacity, letterbox, hiddenToo: false);
+            }
+        }
+    }
+
     private void Visit(Element element, CanvasTransform parent, float parentOpacity, Letterbox letterbox, bool hiddenToo)
     {
         if (element.Display == DisplayStyle.None && !hiddenToo)

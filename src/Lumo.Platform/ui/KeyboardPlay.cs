@@ -30,6 +30,9 @@ public enum GameKey
 
     /// <summary>Ctrl+R.</summary>
     Reset,
+
+    /// <summary>Ctrl+S.</summary>
+    SavePicture,
 }
 
 /// <summary>Takes keys before the focus and the bindings do: the open screen's commands, or a question it asks.</summary>

@@ -1,0 +1,136 @@
+using Lumo.Platform.Assets;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Ui;
+using SkiaSharp;
+
+namespace Lumo.Platform.Rendering;
+
+/// <summary>
+/// A picture of part of the screen at the canvas's full 1080 x 1920 size, whatever the window's: the
+/// pictures to draw are taken on the main thread, and rasterised, composed and written as a PNG on a
+/// worker with its own rasteriser, so the frame that asked does no picture work. The file never replaces
+/// another; the outcome reaches the log from the main thread.
+/// </summary>
+public static class OutfitPicture
+{
+    public const int Width = (int)UiDocument.CanvasWidth;
+    public const int Height = (int)UiDocument.CanvasHeight;
+
+    /// <summary>
+    /// Starts writing the pictures of <paramref name="roots"/> to <paramref name="folder"/> as
+    /// NAME-yyyyMMdd-HHmmss.png (or -2, -3, ... when taken), and reports the file, or why not, on the log.
+    /// </summary>
+    public static void Save(GameWorld game, IEnumerable<Element> roots, string? folder, string name)
+    {
+        var list = new DrawList();
+        list.BuildSubtrees(roots, Width, Height);
+        var items = new DrawItem[list.Count];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = list[i];
+        }
+
+        var assetsRoot = game.Assets.Root;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        Task.Run(() =>
+        {
+            string message;
+            var warning = false;
+            try
+            {
+                if (folder is null)
+                {
+                    throw new IOException("there is no folder to keep pictures in");
+                }
+
+                Directory.CreateDirectory(folder);
+                using var png = Render(items, assetsRoot).Encode(SKEncodedImageFormat.Png, 100);
+                var path = WriteNew(folder, name, stamp, png.ToArray());
+                message = $"picture of the outfit saved as {path}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                message = $"the picture of the outfit could not be saved in {folder}: {e.Message}";
+                warning = true;
+            }
+
+            game.Post(() =>
+            {
+                if (warning)
+                {
+                    game.Log.Warning(message);
+                }
+                else
+                {
+                    game.Log.Info(message);
+                }
+            });
+        });
+    }
+
+    /// <summary>The pictures composed back to front on a transparent canvas.</summary>
+    public static SKBitmap Render(IReadOnlyList<DrawItem> items, string assetsRoot)
+    {
+        using var rasterizer = new SvgRasterizer(new AssetStore(assetsRoot, SilentLog.Instance));
+        var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        foreach (var item in items)
+        {
+            var w = (int)MathF.Round(item.Box.W);
+            var h = (int)MathF.Round(item.Box.H);
+            if (rasterizer.Rasterize(item.PicturePath, w, h) is not { } raster)
+            {
+                continue;
+            }
+
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var pixels = SKData.CreateCopy(raster.Pixels.AsSpan(0, w * h * 4));
+            using var image = SKImage.FromPixels(info, pixels, info.RowBytes);
+
+            // The tint, as the renderer modulates: colour scaled by its own alpha, and that alpha.
+            var a = item.A;
+            var (r, g, b) = a > 0f ? (item.R / a, item.G / a, item.B / a) : (0f, 0f, 0f);
+            using var filter = SKColorFilter.CreateColorMatrix(
+            [
+                r, 0, 0, 0, 0,
+                0, g, 0, 0, 0,
+                0, 0, b, 0, 0,
+                0, 0, 0, a, 0,
+            ]);
+            using var paint = new SKPaint { ColorFilter = filter, IsAntialias = true };
+            canvas.Save();
+            var box = SKRect.Create(item.Box.X, item.Box.Y, item.Box.W, item.Box.H);
+            if (item.FlipX || item.FlipY)
+            {
+                canvas.Scale(item.FlipX ? -1 : 1, item.FlipY ? -1 : 1, box.MidX, box.MidY);
+            }
+
+            canvas.DrawImage(image, box, new SKSamplingOptions(SKFilterMode.Linear), paint);
+            canvas.Restore();
+        }
+
+        canvas.Flush();
+        return bitmap;
+    }
+
+    private static string WriteNew(string folder, string name, string stamp, byte[] png)
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var path = Path.Combine(folder, n == 1 ? $"{name}-{stamp}.png" : $"{name}-{stamp}-{n}.png");
+            try
+            {
+                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                file.Write(png);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Taken (two pictures in one second): the next name.
+            }
+        }
+
+        throw new IOException("no free name for the picture");
+    }
+}
