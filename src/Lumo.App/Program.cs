@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Lumo.Game;
+using Lumo.Game.Behaviours;
 using Lumo.Game.Checks;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
@@ -222,6 +223,12 @@ public static class Program
         using var preferences = PreferencesStore.Open(dataDir, log);
         var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
         GameKeys.Apply(game.Keyboard);
+        if (WindowPlacement.Load(dataDir, log) is { } placement)
+        {
+            host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
+        }
+
+        host.PlacementSettled = settled => settled.Save(dataDir, log);
         game.PicturesFolder = PicturesFolder.Resolve(dataDir);
         host.SyncScreen(game.Screen);
         if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
@@ -278,6 +285,7 @@ public static class Program
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
             preferences.Save(PreferencesStore.QuitLockTimeout);
+            host.Placement.Save(dataDir, log);
         }
     }
 

@@ -120,4 +120,86 @@ public sealed unsafe partial class SdlHost
         sizeRequests.Asked(target, current);
         sameSizeFrames = 0;
     }
+
+    /// <summary>Called when the window has been moved or resized and then held still a moment, with where it is now.</summary>
+    public Action<WindowPlacement>? PlacementSettled { get; set; }
+
+    /// <summary>Where the window is: its place and size in the desktop's coordinates, and its display.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            int x, y, w, h;
+            SDL_GetWindowPosition(window, &x, &y);
+            SDL_GetWindowSize(window, &w, &h);
+            return new WindowPlacement(x, y, w, h, SDL_GetDisplayName(SDL_GetDisplayForWindow(window)));
+        }
+    }
+
+    /// <summary>
+    /// Puts the window where it was left, brought onto a display there is now and within the sizes the
+    /// game allows (the aspect keeper's smallest and largest height).
+    /// </summary>
+    public void Place(WindowPlacement placement, int minHeight, int maxHeight)
+    {
+        var displays = new List<(string? Name, int X, int Y, int W, int H)>();
+        int count;
+        var ids = SDL_GetDisplays(&count);
+        if (ids != null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                SDL_Rect usable;
+                if (SDL_GetDisplayUsableBounds(ids[i], &usable) && usable.w > 0 && usable.h > 0)
+                {
+                    displays.Add((SDL_GetDisplayName(ids[i]), usable.x, usable.y, usable.w, usable.h));
+                }
+            }
+
+            SDL_free(ids);
+        }
+
+        var place = placement.ClampTo(displays, minHeight, maxHeight);
+        SDL_SetWindowSize(window, place.Width, place.Height);
+        SDL_SetWindowPosition(window, place.X, place.Y);
+        SDL_SyncWindow(window);
+        lastPlacement = Where();
+        settledPlacement = lastPlacement;
+        ReadWindowSize();
+    }
+
+    private (int X, int Y, int W, int H) lastPlacement;
+    private (int X, int Y, int W, int H) settledPlacement;
+    private int placementHeldFrames;
+
+    private (int X, int Y, int W, int H) Where()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetWindowSize(window, &w, &h);
+        return (x, y, w, h);
+    }
+
+    // Once a frame, allocating nothing: a placement that changed and then held for a second is reported once.
+    private void WatchPlacement()
+    {
+        if (PlacementSettled is null)
+        {
+            return;
+        }
+
+        var now = Where();
+        if (now != lastPlacement)
+        {
+            lastPlacement = now;
+            placementHeldFrames = 0;
+            return;
+        }
+
+        if (++placementHeldFrames == 60 && now != settledPlacement)
+        {
+            settledPlacement = now;
+            PlacementSettled(Placement);
+        }
+    }
 }

@@ -238,6 +238,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
 
             ApplyResolutionRequest(game.Screen);
+            WatchPlacement();
             awaitsFirstFrame = AwaitsFirstFrame();
             if (awaitsFirstFrame)
             {

@@ -26,6 +26,7 @@ public sealed class HostileEnvironmentTests
         "the version with standard output closed",
         "a bad argument with standard error full",
         "a scene name with escape codes",
+        "a damaged window.json",
     ];
 
     [Theory]
@@ -83,6 +84,10 @@ public sealed class HostileEnvironmentTests
                 break;
             case "a bad argument with standard error full":
                 (args, redirect, exit) = (["--frames", "abc"], "2>/dev/full", 2);
+                break;
+            case "a damaged window.json":
+                File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": \"left\"");
+                line = "window.json is ignored: ";
                 break;
             case "a scene name with escape codes":
                 args = [.. args, "--scene", "bad\u001b[31mred"];

@@ -82,6 +82,34 @@ public sealed class RingPlayTests
         Assert.Equal(0, game.Terminate());
     }
 
+    [SkippableFact]
+    public void The_window_opens_where_the_player_left_it()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var kept = Path.Combine(data, "window.json");
+        using (var game = RunningGame.Start(display, data, temp.File("dump1.jsonl")))
+        {
+            display.XDoTool("windowmove", "--sync", game.Window, "37", "21");
+            var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+            while (!(File.Exists(kept) && File.ReadAllText(kept).Contains("\"X\": 37", StringComparison.Ordinal)) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(50);
+            }
+
+            Assert.Contains("\"Y\": 21", File.ReadAllText(kept), StringComparison.Ordinal);
+            Assert.Equal(0, game.Terminate());
+        }
+
+        using (var again = RunningGame.Start(display, data, temp.File("dump2.jsonl")))
+        {
+            var geometry = display.XDoTool("getwindowgeometry", again.Window);
+            Assert.Contains("Position: 37,21", geometry, StringComparison.Ordinal);
+            Assert.Equal(0, again.Terminate());
+        }
+    }
+
     private static void Move(RunningGame game, string button, string scene)
     {
         game.Click(button);

@@ -15,9 +15,13 @@ public sealed class Lumo_CameraSettings : Behaviour
     public int StartWidth = 720;
     public int StartHeight = 1280;
     public int MinWidth = 270;
-    public int MinHeight = 480;
+    /// <summary>The smallest and largest window heights when a scene gives no others.</summary>
+    public const int DefaultMinHeight = 480;
+    public const int DefaultMaxHeight = 1440;
+
+    public int MinHeight = DefaultMinHeight;
     public int MaxWidth = 800;
-    public int MaxHeight = 1440;
+    public int MaxHeight = DefaultMaxHeight;
     public bool isInitialized;
 
     protected override void Awake()

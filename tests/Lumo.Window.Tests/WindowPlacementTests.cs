@@ -1,0 +1,22 @@
+using Lumo.Platform.Sdl;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>A kept window place brought onto the displays there are, at 9:16 within the allowed heights.</summary>
+public sealed class WindowPlacementTests
+{
+    private static readonly (string? Name, int X, int Y, int W, int H)[] Displays = [("left", 0, 0, 1920, 1040), ("right", 1920, 0, 1280, 984)];
+
+    [Theory]
+    [InlineData("on its display, as left", 100, 50, 450, 800, 100, 50, 450, 800, "left")]
+    [InlineData("on the second display by its centre", 2000, 100, 450, 800, 2000, 100, 450, 800, "right")]
+    [InlineData("the display it was on is gone", 5000, 3000, 450, 800, 1470, 240, 450, 800, "left")]
+    [InlineData("taller than the display allows", 10, 10, 900, 1600, 10, 0, 585, 1040, "left")]
+    [InlineData("smaller than the game allows", 10, 10, 100, 150, 10, 10, 270, 480, "left")]
+    [InlineData("not 9:16", 10, 10, 900, 700, 10, 10, 394, 700, "left")]
+    public void A_place_is_brought_within_a_display_and_the_game_s_bounds(string why, int x, int y, int w, int h, int ex, int ey, int ew, int eh, string display)
+    {
+        var placed = new WindowPlacement(x, y, w, h, "left").ClampTo(Displays, 480, 1440);
+        Assert.True(new WindowPlacement(ex, ey, ew, eh, display) == placed, $"{why}: {placed}");
+    }
+}
