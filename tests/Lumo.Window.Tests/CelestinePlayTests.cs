@@ -124,6 +124,9 @@ public sealed class CelestinePlayTests
 
         game.PressAndLoseTheRelease("ButtonItem2", f => f["Item2"].Scale[0] > 1f);
         game.WaitFor(f => f["Item2"].Scale[0] == 1f, "slot 2 let go again");
+
+        // And again a moment later, as a player's next press comes (the game must see the button up first).
+        Thread.Sleep(200);
         game.Press("ButtonItem7");
         game.WaitFor(f => f["Item7"].Scale[0] > 1f, "slot 7 pressed");
         game.Release();
