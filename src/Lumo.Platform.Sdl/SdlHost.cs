@@ -435,5 +435,4 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         handShown = overButton;
     }
-
 }

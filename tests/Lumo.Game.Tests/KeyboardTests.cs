@@ -16,7 +16,7 @@ public sealed class KeyboardTests
         Assert.False(game.Game.Keyboard.FocusShown);
         foreach (var expected in order.Split(' '))
         {
-            Key(game, GameKey.Tab);
+            game.Key(GameKey.Tab);
             Assert.Equal(expected, game.Game.Keyboard.Focused?.Name);
         }
 
@@ -30,9 +30,9 @@ public sealed class KeyboardTests
     public void Enter_works_the_focused_button_as_a_click_does_with_its_feedback_while_held()
     {
         var game = TestGame.AtCelestine();
-        Key(game, GameKey.Tab);
-        Key(game, GameKey.Tab);
-        Key(game, GameKey.Tab);
+        game.Key(GameKey.Tab);
+        game.Key(GameKey.Tab);
+        game.Key(GameKey.Tab);
 
         game.Game.Keyboard.KeyDown(GameKey.Enter, shift: false);
         game.Game.Keyboard.KeyDown(GameKey.Enter, shift: false);
@@ -50,20 +50,20 @@ public sealed class KeyboardTests
     public void Number_keys_work_their_slots_even_with_the_panel_hidden_and_a_missing_slot_s_key_does_nothing()
     {
         var game = TestGame.AtCelestine();
-        Key(game, GameKey.H);
+        game.Key(GameKey.H);
         Assert.Equal(DisplayStyle.None, game.Element("ButtonsFolder").Display);
 
-        Key(game, GameKey.Digit4);
-        Key(game, GameKey.Digit0);
+        game.Key(GameKey.Digit4);
+        game.Key(GameKey.Digit0);
         Assert.True(TestGame.IsHidden(game.Element("item4_t")));
         Assert.True(TestGame.IsHidden(game.Element("item3_t")));
 
-        Key(game, GameKey.Right);
+        game.Key(GameKey.Right);
         Assert.Equal("Lumo_MainScene_Natalina", game.Scene);
         var before = game.Memory.Values.ToDictionary();
-        Key(game, GameKey.Digit1);
+        game.Key(GameKey.Digit1);
         Assert.Equal(before, game.Memory.Values);
-        Key(game, GameKey.Left);
+        game.Key(GameKey.Left);
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
     }
 
@@ -73,10 +73,10 @@ public sealed class KeyboardTests
         var game = new TestGame();
         var music = game.Game.Find("BGMusic")!.AudioSource!;
         Assert.True(music.Mute);
-        Key(game, GameKey.M);
+        game.Key(GameKey.M);
         Assert.False(music.Mute);
 
-        Key(game, GameKey.Enter);
+        game.Key(GameKey.Enter);
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
     }
 
@@ -84,22 +84,11 @@ public sealed class KeyboardTests
     public void A_pointer_hides_the_focus_until_a_key_moves_it_again()
     {
         var game = TestGame.AtCelestine();
-        Key(game, GameKey.Tab);
+        game.Key(GameKey.Tab);
         game.Game.Keyboard.PointerUsed();
         Assert.False(game.Game.Keyboard.FocusShown);
-        Key(game, GameKey.Tab);
+        game.Key(GameKey.Tab);
         Assert.True(game.Game.Keyboard.FocusShown);
         Assert.Equal("ButtonItem2", game.Game.Keyboard.Focused?.Name);
-    }
-
-    private static void Key(TestGame game, GameKey key)
-    {
-        game.Game.Keyboard.KeyDown(key, shift: false);
-        game.Game.Keyboard.KeyUp(key);
-        game.Step();
-        if (game.Game.HasPendingFirstFrames)
-        {
-            game.Step();
-        }
     }
 }

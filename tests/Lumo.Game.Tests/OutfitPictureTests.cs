@@ -19,7 +19,7 @@ public sealed class OutfitPictureTests : IDisposable
         game.Game.PicturesFolder = folder;
         game.Click("ButtonItem5");
 
-        Key(game, GameKey.SavePicture);
+        game.Key(GameKey.SavePicture);
         game.Click(WardrobeScreen.Camera);
         var lines = WaitForLines(game, 2);
 
@@ -55,7 +55,7 @@ public sealed class OutfitPictureTests : IDisposable
         game.Game.PicturesFolder = Path.Combine(blocker, "pictures");
         var before = game.Memory.Values.ToDictionary();
 
-        Key(game, GameKey.SavePicture);
+        game.Key(GameKey.SavePicture);
         var line = Assert.Single(WaitForLines(game, 1));
 
         Assert.StartsWith("warning: the picture of the outfit could not be saved in ", line, StringComparison.Ordinal);
@@ -76,12 +76,5 @@ public sealed class OutfitPictureTests : IDisposable
         }
 
         return lines;
-    }
-
-    private static void Key(TestGame game, GameKey key)
-    {
-        game.Game.Keyboard.KeyDown(key, shift: false);
-        game.Game.Keyboard.KeyUp(key);
-        game.Step();
     }
 }

@@ -92,6 +92,18 @@ public sealed class TestGame
         }
     }
 
+    /// <summary>A key stroke, down and up, then the rest of the frame (and the first frame of a scene it opened).</summary>
+    public void Key(GameKey key)
+    {
+        Game.Keyboard.KeyDown(key, shift: false);
+        Game.Keyboard.KeyUp(key);
+        Game.Step();
+        if (Game.HasPendingFirstFrames)
+        {
+            Game.Step();
+        }
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

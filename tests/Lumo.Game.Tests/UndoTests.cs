@@ -27,14 +27,14 @@ public sealed class UndoTests
         game.TakeLines();
         for (var i = looks.Count - 2; i >= 0; i--)
         {
-            Key(game, GameKey.Undo);
+            game.Key(GameKey.Undo);
             Assert.Equal(looks[i], Look(game, screen));
         }
 
         Assert.False(screen.Undo());
         for (var i = 1; i < looks.Count; i++)
         {
-            Key(game, GameKey.Redo);
+            game.Key(GameKey.Redo);
             Assert.Equal(looks[i], Look(game, screen));
         }
 
@@ -48,7 +48,7 @@ public sealed class UndoTests
         var game = TestGame.AtCelestine();
         var screen = game.Behaviour<WardrobeScreen>();
         game.Click("ButtonItem4");
-        Key(game, GameKey.Undo);
+        game.Key(GameKey.Undo);
         game.Click("ButtonItem5");
         Assert.False(screen.Redo());
         Assert.Equal(0, game.Memory.Values["countItem4_C"]);
@@ -65,28 +65,28 @@ public sealed class UndoTests
         game.Click("ButtonItem9");
         var dressed = Look(game, screen);
 
-        Key(game, GameKey.Reset);
+        game.Key(GameKey.Reset);
         Assert.True(screen.IsAskingToReset);
         Assert.Equal(DisplayStyle.Flex, game.Element(WardrobeScreen.ResetQuestion).Display);
 
         // While it asks, a click on an item button and the item's key do nothing, and Esc says no.
         game.Click("ButtonItem1");
-        Key(game, GameKey.Digit1);
+        game.Key(GameKey.Digit1);
         Assert.Equal(dressed, Look(game, screen));
-        Key(game, GameKey.Escape);
+        game.Key(GameKey.Escape);
         Assert.False(screen.IsAskingToReset);
         Assert.Equal(dressed, Look(game, screen));
 
         // Yes by a click, and again by Enter after an undo.
         game.TakeLines();
-        Key(game, GameKey.Reset);
+        game.Key(GameKey.Reset);
         game.Click(WardrobeScreen.ResetYes);
         Assert.Equal(firstRun, Look(game, screen));
         Assert.All(KarolineTable.Table.Slots, s => Assert.Equal(0, game.Memory.Values[KarolineTable.Table.StateKey(s.Number)]));
-        Key(game, GameKey.Undo);
+        game.Key(GameKey.Undo);
         Assert.Equal(dressed, Look(game, screen));
-        Key(game, GameKey.Reset);
-        Key(game, GameKey.Enter);
+        game.Key(GameKey.Reset);
+        game.Key(GameKey.Enter);
         Assert.Equal(firstRun, Look(game, screen));
         Assert.Empty(game.TakeLines());
         Assert.Equal(DisplayStyle.None, game.Element(WardrobeScreen.ResetQuestion).Display);
@@ -108,12 +108,5 @@ public sealed class UndoTests
         }
 
         return string.Join(' ', parts);
-    }
-
-    private static void Key(TestGame game, GameKey key)
-    {
-        game.Game.Keyboard.KeyDown(key, shift: false);
-        game.Game.Keyboard.KeyUp(key);
-        game.Step();
     }
 }
