@@ -26,7 +26,7 @@ public sealed class RingPlayTests
             Move(game, "NextCharacter", Iona);
             Assert.Equal(["info: 0", "info: Ionastats"], CostumeLines(game, 1));
             game.Click("ButtonItem4");
-            game.WaitFor(f => !f.Shows("item4_t"), "Iona's slot 4 off");
+            game.WaitFor(f => !f.Shows("item4_t_back"), "Iona's slot 4 off");
 
             // The flag saves before it opens the festive costume: the file has her look, and still the everyday costume.
             Move(game, "Flag1_temple", Festive);
@@ -49,7 +49,7 @@ public sealed class RingPlayTests
             Move(again, "NextCharacter", Karoline);
             Move(again, "NextCharacter", Festive);
             Move(again, "Flag2_temple", Iona);
-            Assert.False(again.Latest.Shows("item4_t"), "Iona's slot 4 stays off");
+            Assert.False(again.Latest.Shows("item4_t_back"), "Iona's slot 4 stays off");
             Assert.Equal(0, again.Terminate());
         }
 
@@ -62,23 +62,44 @@ public sealed class RingPlayTests
         using var display = VirtualDisplay.Start();
         using var temp = new TempFolder();
         var data = temp.File("data");
-        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine]);
+        var pictures = temp.File("pictures");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine], environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+
+        // A first run shows her back view, so the back view's layers tell. Undo and redo of a click, checked
+        // against what the store saves at the next ring move.
+        game.Keys("5");
+        game.WaitFor(f => !f.Shows("item5_t_back"), "slot 5 off");
+        game.Keys("ctrl+z");
+        game.WaitFor(f => f.Shows("item5_t_back"), "slot 5 back on by undo");
+        game.Keys("ctrl+y");
+        game.WaitFor(f => !f.Shows("item5_t_back"), "slot 5 off again by redo");
+        game.Keys("ctrl+z");
+        game.WaitFor(f => f.Shows("item5_t_back"), "slot 5 on by a second undo");
+
+        // A picture of the outfit.
+        game.Keys("ctrl+s");
+        var saved = game.WaitForOutput(l => l.StartsWith("info: picture of the outfit saved as ", StringComparison.Ordinal), "the picture");
+        using (var png = SkiaSharp.SKBitmap.Decode(saved["info: picture of the outfit saved as ".Length..]))
+        {
+            Assert.Equal((1080, 1920), (png.Width, png.Height));
+        }
 
         // Three Tabs and Enter: the third item button; then the number key of slot 4, and on round the ring.
         game.Keys("Tab", "Tab", "Tab", "Return");
-        game.WaitFor(f => !f.Shows("item10_t"), "slot 3 worked by Enter");
+        game.WaitFor(f => !f.Shows("item3_t_front_back"), "slot 3 worked by Enter");
         game.Keys("4");
-        game.WaitFor(f => !f.Shows("item4_t"), "slot 4 worked by its number key");
+        game.WaitFor(f => !f.Shows("item4_t_back"), "slot 4 worked by its number key");
         game.Keys("h");
         game.WaitFor(f => f["ButtonsFolder"].Display == "none", "the panel hidden by H");
         game.Keys("0");
-        game.WaitFor(f => !f.Shows("item3_t"), "slot 10 worked by 0 with the panel hidden");
+        game.WaitFor(f => !f.Shows("item3_t_back"), "slot 10 worked by 0 with the panel hidden");
         game.Keys("Right");
         game.WaitFor(f => f.Scene == Natalina, "Natalina by the right arrow");
         game.Keys("Left");
         var back = game.WaitFor(f => f.Scene == Celestine, "Celestine by the left arrow");
 
-        Assert.False(back.Shows("item4_t") || back.Shows("item10_t"), "the keys' looks were kept");
+        Assert.False(back.Shows("item4_t_back") || back.Shows("item3_t_front_back"), "the keys' looks were kept");
+        Assert.Equal(0, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!["countItem5_C"]);
         Assert.Equal(0, game.Terminate());
     }
 
