@@ -42,6 +42,16 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+        // The log is UTF-8 in log.txt; standard output is too, whatever the locale says (Rosa's lines are Russian).
+        try
+        {
+            Console.OutputEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            // A closed or odd output: the guarded writers below take what it can.
+        }
+
         // Standard output and error may be closed or full: the game goes on, and says so where it can.
         var output = new GuardedWriter(Console.Out);
         var error = new GuardedWriter(Console.Error);

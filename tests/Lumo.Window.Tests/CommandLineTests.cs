@@ -44,6 +44,21 @@ public sealed partial class CommandLineTests
     }
 
     [Theory]
+    [InlineData("C")]
+    [InlineData("en_US.ISO-8859-1")]
+    public void Rosa_s_outfit_lines_reach_standard_output_and_the_log_as_UTF_8_whatever_the_locale(string locale)
+    {
+        using var temp = new TempFolder();
+        var result = AppProcess.Run(
+            ["--scene", "Lumo_MainScene_Rosa", "--frames", "3", "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["LANG"] = locale, ["LC_ALL"] = locale });
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("info: только лифчик", result.Output, StringComparison.Ordinal);
+        Assert.Contains("info: когда все включено", File.ReadAllText(Path.Combine(temp.Path, "log.txt"), System.Text.Encoding.UTF8), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("x11")]
     [InlineData("wayland")]
     public void Without_a_display_the_program_exits_1_with_one_line(string driver)
