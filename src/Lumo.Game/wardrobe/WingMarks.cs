@@ -29,6 +29,20 @@ public static class WingMarks
     public const string DownVisible = "Flier under up is visible.";
     public const string InvalidState = "Invalid state '{0}' passed. Use 1 for visible, 0 for transparent.";
 
+    // The rows, made once: a press allocates nothing for its marks.
+    private static readonly (string, float)[] FirstPairUp = [(Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] FirstPairDown = [(Flier1Up, 0f), (Flier1Down, 1f)];
+    private static readonly (string, float)[] TwoPair0 = [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] TwoPair1 = [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 0f), (Flier1Down, 1f)];
+    private static readonly (string, float)[] TwoPair2 = [(Flier2Up, 1f), (Flier2Down, 0f), (Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] Inverted0 = [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 0f), (Flier1Down, 1f)];
+    private static readonly (string, float)[] Inverted1 = [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] Inverted2 = [(Flier2Up, 0f), (Flier2Down, 1f), (Flier1Up, 0f), (Flier1Down, 1f)];
+    private static readonly (string, float)[] FourState0 = [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] FourState1 = [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 1f), (Flier1Down, 0f)];
+    private static readonly (string, float)[] FourState2 = [(Flier2Up, 0f), (Flier2Down, 1f), (Flier1Up, 0f), (Flier1Down, 1f)];
+    private static readonly (string, float)[] FourState3 = [(Flier2Up, 1f), (Flier2Down, 0f), (Flier1Up, 1f), (Flier1Down, 0f)];
+
     /// <summary>
     /// The opacities a state sets, in the order they are set, and the info message, or null when the
     /// variant does not list the state. <paramref name="hasSecondPair"/> is whether "flier2up" is present.
@@ -43,25 +57,25 @@ public static class WingMarks
         {
             return state switch
             {
-                0 => ([(Flier1Up, 1f), (Flier1Down, 0f)], silent ? null : UpVisible),
-                1 => ([(Flier1Up, 0f), (Flier1Down, 1f)], silent ? null : DownVisible),
+                0 => (FirstPairUp, silent ? null : UpVisible),
+                1 => (FirstPairDown, silent ? null : DownVisible),
                 _ => null,
             };
         }
 
         // The second pair: states 0 and 1 come only with "flier2up" present; states 2 and 3 do not test for it.
-        (string, float)[]? steps = (variant, state) switch
+        var steps = (variant, state) switch
         {
-            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 0) => [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 1f), (Flier1Down, 0f)],
-            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 1) => [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 0f), (Flier1Down, 1f)],
-            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 2) => [(Flier2Up, 1f), (Flier2Down, 0f), (Flier1Up, 1f), (Flier1Down, 0f)],
-            (WingMarkVariant.InvertedTwoPair, 0) => [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 0f), (Flier1Down, 1f)],
-            (WingMarkVariant.InvertedTwoPair, 1) => [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 1f), (Flier1Down, 0f)],
-            (WingMarkVariant.InvertedTwoPair, 2) => [(Flier2Up, 0f), (Flier2Down, 1f), (Flier1Up, 0f), (Flier1Down, 1f)],
-            (WingMarkVariant.FourStateTwoPair, 0) => [(Flier2Down, 0f), (Flier2Up, 1f), (Flier1Up, 1f), (Flier1Down, 0f)],
-            (WingMarkVariant.FourStateTwoPair, 1) => [(Flier2Down, 1f), (Flier2Up, 0f), (Flier1Up, 1f), (Flier1Down, 0f)],
-            (WingMarkVariant.FourStateTwoPair, 2) => [(Flier2Up, 0f), (Flier2Down, 1f), (Flier1Up, 0f), (Flier1Down, 1f)],
-            (WingMarkVariant.FourStateTwoPair, 3) => [(Flier2Up, 1f), (Flier2Down, 0f), (Flier1Up, 1f), (Flier1Down, 0f)],
+            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 0) => TwoPair0,
+            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 1) => TwoPair1,
+            (WingMarkVariant.TwoPair or WingMarkVariant.TwoPairSilent, 2) => TwoPair2,
+            (WingMarkVariant.InvertedTwoPair, 0) => Inverted0,
+            (WingMarkVariant.InvertedTwoPair, 1) => Inverted1,
+            (WingMarkVariant.InvertedTwoPair, 2) => Inverted2,
+            (WingMarkVariant.FourStateTwoPair, 0) => FourState0,
+            (WingMarkVariant.FourStateTwoPair, 1) => FourState1,
+            (WingMarkVariant.FourStateTwoPair, 2) => FourState2,
+            (WingMarkVariant.FourStateTwoPair, 3) => FourState3,
             _ => null,
         };
 
