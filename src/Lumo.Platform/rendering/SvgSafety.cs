@@ -16,6 +16,12 @@ public static partial class SvgSafety
     /// <exception cref="XmlException">The file is not well-formed XML, or has a DTD.</exception>
     public static (string Text, bool Removed) Sanitize(string svg)
     {
+        // Most pictures name nothing outside themselves: those are not parsed an extra time.
+        if (!MayReachOutside(svg))
+        {
+            return (svg, false);
+        }
+
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(svg), settings);
         var document = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
@@ -47,6 +53,14 @@ public static partial class SvgSafety
 
         return (document.ToString(SaveOptions.DisableFormatting), removed);
     }
+
+    private static bool MayReachOutside(string svg) =>
+        svg.Contains("href", StringComparison.OrdinalIgnoreCase)
+        || svg.Contains("@import", StringComparison.OrdinalIgnoreCase)
+        || svg.Contains("<!DOCTYPE", StringComparison.OrdinalIgnoreCase)
+        || svg.Contains("<!ENTITY", StringComparison.OrdinalIgnoreCase)
+        || svg.Contains("&", StringComparison.Ordinal)
+        || OutsideUrl().IsMatch(svg);
 
     private static bool IsInside(string reference, bool allowData)
     {
