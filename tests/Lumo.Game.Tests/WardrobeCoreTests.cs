@@ -515,7 +515,7 @@ public sealed class WardrobeCoreTests
             {
                 xml.Append("  <Button name=\"LastCharacter\"/>\n  <Button name=\"NextCharacter\"/>\n");
             }
-            foreach (var layer in Layers(table))
+            foreach (var layer in table.Layers)
             {
                 xml.Append(CultureInfo.InvariantCulture, $"  <Element name=\"{layer}\"/>\n");
             }
@@ -542,13 +542,6 @@ public sealed class WardrobeCoreTests
         }
 
         private static bool Has(IReadOnlyList<int>? list, int n) => list?.Contains(n) == true;
-
-        private static IEnumerable<string> Layers(WardrobeTable table) => table.Slots.SelectMany<Slot, string>(s => s.Kind switch
-        {
-            ToggleSlot t => t.Elements,
-            CycleSlot c => [.. c.Rows.SelectMany(r => r.Pattern).Select(p => p.Element)],
-            _ => [],
-        }).Distinct();
     }
 
     /// <summary>The log and the preferences store of one game, written to one journal in the order they happen.</summary>
