@@ -201,7 +201,7 @@ static void Click(GameWorld w, string name)
 string Publish(string project, string output, string exe)
 {
     var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-    RunProcess("dotnet", "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "quiet");
+    RunProcess("dotnet", "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", output, "--nologo", "-v", "quiet");
     return Path.Combine(output, exe);
 }
 

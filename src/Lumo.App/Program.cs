@@ -11,6 +11,7 @@ using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 using Lumo.Platform.Preferences;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 
@@ -31,6 +32,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Paid while the command line is read and the window opens, not on the way to the first frame.
+        SvgRasterizer.WarmUpInBackground();
         using var quit = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
         {

@@ -97,6 +97,7 @@ public sealed unsafe partial class SdlHost
         var cache = pictures!;
         drawList.Build(game.Documents, pixelWidth, pixelHeight);
         cache.BeginFrame();
+        cache.RasterizeUnseen(drawList);
         for (var i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];

@@ -12,7 +12,7 @@ namespace Lumo.Platform.Sdl;
 /// <summary>
 /// The game's window: SDL video, renderer, input, cursor and sound around a <see cref="GameWorld"/>.
 /// <para>
-/// Use: <see cref="TryCreate"/> (the window, renderer and audio device), build the
+/// Use: <see cref="TryCreate"/> (the window and renderer; the sound device opens after the first frame), build the
 /// <see cref="AssetStore"/> with <see cref="AudioDecoders"/> and the game with <see cref="UrlOpener"/>,
 /// <see cref="SyncScreen"/>, load the first scene, then <see cref="Run"/> until it returns; optionally
 /// <see cref="SaveScreenshot"/>; then dispose, which shuts SDL down.
@@ -28,7 +28,8 @@ public sealed unsafe partial class SdlHost : IDisposable
     private const int SizeStep = 16;
     private const int MaxFirstFrameWaits = 8;
 
-    private readonly AudioOutput audio;
+    private readonly ILog log;
+    private AudioOutput? audio;
     private readonly DrawList drawList = new();
     private readonly SdlPointers pointers = new();
     private readonly Func<bool> haveTime;
@@ -65,11 +66,11 @@ public sealed unsafe partial class SdlHost : IDisposable
     private (int W, int H) lastSeenSize;
     private int sameSizeFrames;
 
-    private SdlHost(ILog log, SDL_Window* window, SDL_Renderer* renderer, AudioOutput audio)
+    private SdlHost(ILog log, SDL_Window* window, SDL_Renderer* renderer)
     {
+        this.log = log;
         this.window = window;
         this.renderer = renderer;
-        this.audio = audio;
         handCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
         arrowCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         AudioDecoders = [new WavDecoder(), new OggDecoder(WavDecoder.Resample)];
@@ -102,7 +103,8 @@ public sealed unsafe partial class SdlHost : IDisposable
 
     public IUrlOpener UrlOpener { get; } = new SdlUrlOpener();
 
-    public bool HasAudio => audio.HasDevice;
+    /// <summary>Whether sound goes to a device; false until the first frame is on screen, when the device is opened.</summary>
+    public bool HasAudio => audio?.HasDevice ?? false;
 
     /// <summary>
     /// For tests: the frame after whose step the main loop stands still for a while, as a slow frame
@@ -174,7 +176,7 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         SDL_SetRenderVSync(renderer, 1);
         error = null;
-        return new SdlHost(log, window, renderer, AudioOutput.Open(log));
+        return new SdlHost(log, window, renderer);
     }
 
     /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>
@@ -194,7 +196,11 @@ public sealed unsafe partial class SdlHost : IDisposable
     public void Run(GameWorld game, long? maxFrames = null, UiDump? dump = null, CancellationToken quit = default)
     {
         UsePicturesOf(game.Assets);
-        audio.Mixer = game.Mixer;
+        if (audio is not null)
+        {
+            audio.Mixer = game.Mixer;
+        }
+
         long frames = 0;
         var audioFailuresReported = 0;
 
@@ -206,6 +212,14 @@ public sealed unsafe partial class SdlHost : IDisposable
         while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || awaitsFirstFrame))
         {
             frameStart = SDL_GetTicksNS();
+            // The sound device opens in the frame after the first one on screen: nothing can sound
+            // before that, and opening a device can take as long as drawing a whole screen.
+            if (audio is null && FramesDrawn > 0)
+            {
+                audio = AudioOutput.Open(log);
+                audio.Mixer = game.Mixer;
+            }
+
             SyncScreen(game.Screen);
 
             // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
@@ -223,8 +237,8 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
 
             game.Step();
-            audio.Advance();
-            if (audio.Failures > audioFailuresReported)
+            audio?.Advance();
+            if (audio is not null && audio.Failures > audioFailuresReported)
             {
                 audioFailuresReported = audio.Failures;
                 game.Log.Warning("the sound could not be mixed for a moment and was silent");
@@ -288,7 +302,8 @@ public sealed unsafe partial class SdlHost : IDisposable
         pictures = null;
         rasterizer?.Dispose();
         rasterizer = null;
-        audio.Dispose();
+        audio?.Dispose();
+        audio = null;
         if (handCursor != null)
         {
             SDL_DestroyCursor(handCursor);

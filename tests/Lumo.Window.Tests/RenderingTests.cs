@@ -89,6 +89,43 @@ public sealed class RenderingTests : IDisposable
         Assert.Contains(path, warning.Text, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Every picture of the game read and drawn together on all cores comes out exactly as it does one at
+    /// a time, and pictures that cannot be drawn are reported once each, in the order asked for.
+    /// </summary>
+    [Fact]
+    public void Pictures_drawn_together_match_those_drawn_one_at_a_time()
+    {
+        var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
+        var gameLog = new MemoryLog();
+        var game = new AssetStore(root, gameLog);
+        var jobs = Directory.EnumerateFiles(Path.Combine(root, "art"), "*.svg", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select((file, i) => (Path.GetRelativePath(root, file).Replace('\\', '/'), 24 + (i % 7 * 13), 40 + (i % 5 * 17)))
+            .ToList();
+        using var together = new SvgRasterizer(game);
+        using var alone = new SvgRasterizer(game);
+
+        var rasters = together.RasterizeAll(jobs);
+
+        Assert.True(jobs.Count > 300, $"only {jobs.Count} pictures found");
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var single = alone.Rasterize(jobs[i].Item1, jobs[i].Item2, jobs[i].Item3)!;
+            Assert.Equal(single.Trim, rasters[i]!.Trim);
+            Assert.True(single.Pixels.AsSpan(0, single.Stride * single.Trim.Height).SequenceEqual(rasters[i]!.Pixels), jobs[i].Item1);
+        }
+
+        Assert.Empty(gameLog.Entries);
+        using var rasterizer = new SvgRasterizer(assets);
+        var mixed = rasterizer.RasterizeAll([("art/missing.svg", 10, 10), ("art/red.svg", 8, 4), ("art/broken.svg", 10, 10), ("art/missing.svg", 20, 20)]);
+        Assert.Equal([false, true, false, false], mixed.Select(r => r is not null));
+        Assert.Collection(
+            log.Entries,
+            e => Assert.Contains("art/missing.svg", e.Text, StringComparison.Ordinal),
+            e => Assert.Contains("art/broken.svg", e.Text, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_new_size_is_drawn_from_the_nearest_raster_until_it_has_settled()
     {

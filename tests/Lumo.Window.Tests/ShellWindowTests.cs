@@ -54,11 +54,10 @@ public sealed class ShellWindowTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), environment: new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = audioDriver });
-        // The sound device is opened before the window line is written.
-        game.WaitForOutput(l => l.StartsWith("info: window", StringComparison.Ordinal), "the window line");
-        Skip.If(audioDriver == "alsa" && !game.Output.Any(l => l.StartsWith("warning: no sound", StringComparison.Ordinal)), "this machine has a sound card");
         game.Click("Music");
         game.WaitFor(f => f.Shows("Music") && !f.Shows("Music_Back"), "the music toggle on");
+        // The sound device is opened right after the first frame, so by the time a click has been shown.
+        Skip.If(audioDriver == "alsa" && !game.Output.Any(l => l.StartsWith("warning: no sound", StringComparison.Ordinal)), "this machine has a sound card");
         game.Click("CelestineButton");
         game.WaitFor(f => f.Scene == "Lumo_MainScene_Celestine", "Celestine's screen");
         game.Click("ButtonItem1");

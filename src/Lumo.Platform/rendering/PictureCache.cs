@@ -68,6 +68,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     private readonly Dictionary<(string Path, int W, int H), long> wanted = [];
     private readonly HashSet<(string Path, int W, int H)> wantedThisDraw = [];
     private readonly List<(string Path, int W, int H)> stale = [];
+    private readonly List<(string Path, int W, int H)> unseen = [];
     private long frame;
     private long tick;
 
@@ -170,6 +171,38 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         return TryNearest(sizes, key, out picture);
     }
 
+    /// <summary>
+    /// Rasterises together, on all cores, the pictures of this frame's list that have no raster at any
+    /// size yet: a screen's first frame then waits for its slowest picture, not for the sum of them all.
+    /// Call after <see cref="BeginFrame"/>; the lookups that follow find them ready.
+    /// </summary>
+    public void RasterizeUnseen(DrawList list)
+    {
+        unseen.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = (item.PicturePath, PixelSide(item.Box.W), PixelSide(item.Box.H));
+            if ((!byPath.TryGetValue(key.PicturePath, out var sizes) || sizes.Count == 0) && !unseen.Contains(key))
+            {
+                unseen.Add(key);
+            }
+        }
+
+        if (unseen.Count > 1)
+        {
+            var rasters = rasterizer.RasterizeAll(unseen);
+            for (var i = 0; i < unseen.Count; i++)
+            {
+                Rasterised++;
+                RasterisedWhileDrawing++;
+                Store(unseen[i], rasters[i], out _);
+            }
+        }
+
+        unseen.Clear();
+    }
+
     private bool Settled(long since) => tick - since + 1 >= SettleFrames;
 
     /// <summary>
@@ -252,9 +285,13 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     private bool TryRasterize((string Path, int W, int H) key, out CachedPicture<TTexture> picture)
     {
-        picture = null!;
         Rasterised++;
-        var raster = rasterizer.Rasterize(key.Path, key.W, key.H);
+        return Store(key, rasterizer.Rasterize(key.Path, key.W, key.H), out picture);
+    }
+
+    private bool Store((string Path, int W, int H) key, PictureRaster? raster, out CachedPicture<TTexture> picture)
+    {
+        picture = null!;
         if (raster is null)
         {
             return false;

@@ -45,6 +45,48 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
     private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
     private byte[] scratch = [];
 
+    // A small picture using what the game's art uses, so that reading and drawing it readies the SVG and
+    // Skia libraries (native code loaded, tables built, code compiled).
+    private const string WarmUpPicture = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+        <defs><clipPath id="c"><path d="M1 1 C4 0 12 0 15 1 Q16 8 15 15 L1 15 Z"/></clipPath>
+        <linearGradient id="l" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fff6e6"/><stop offset="1" stop-color="#2a2350" stop-opacity="0.5"/></linearGradient>
+        <radialGradient id="r" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#ffffff"/><stop offset="1" stop-color="#000000"/></radialGradient></defs>
+        <g clip-path="url(#c)" opacity="0.9" transform="translate(0.5 0.5)"><rect x="0" y="0" width="16" height="16" rx="2" fill="url(#l)"/>
+        <circle cx="8" cy="8" r="4" fill="url(#r)" stroke="#1d1840" stroke-width="0.5"/><ellipse cx="4" cy="4" rx="2" ry="1" fill="#e0a0c0"/>
+        <polygon points="8,1 9,3 7,3" fill="#fff"/><line x1="0" y1="0" x2="16" y2="16" stroke="#000" stroke-linecap="round"/></g></svg>
+        """;
+
+    /// <summary>
+    /// Readies the SVG and Skia libraries on a thread of its own, so that their one-off start-up cost is
+    /// paid while the window opens instead of on the way to the first frame. Failing here costs nothing:
+    /// the real pictures report their own problems.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        var thread = new Thread(WarmUp) { IsBackground = true, Name = "picture warm-up" };
+        thread.Start();
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(SvgSafety.Sanitize(WarmUpPicture).Text));
+            if (svg.Load(stream) is { } picture)
+            {
+                using var surface = SKSurface.Create(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+                surface?.Canvas.DrawPicture(picture);
+                surface?.Canvas.Flush();
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing to warm: the first real picture pays the cost instead.
+        }
+    }
+
     /// <summary>Whether the picture can be drawn at all (it is read on first use).</summary>
     public bool IsUsable(string path) => Load(path) is not null;
 
@@ -56,22 +98,66 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             return null;
         }
 
-        var bounds = picture.CullRect;
         var length = width * height * 4;
         if (scratch.Length < length)
         {
             scratch = new byte[length];
         }
 
+        return Draw(path, picture, width, height, scratch);
+    }
+
+    /// <summary>
+    /// Rasterises several pictures at once, reading and drawing them on all cores: the pictures a screen
+    /// needs before its first frame. Each result has pixels of its own; null where
+    /// <see cref="Rasterize"/> would give null. Problems are reported in the order of the jobs.
+    /// </summary>
+    public PictureRaster?[] RasterizeAll(IReadOnlyList<(string Path, int W, int H)> jobs)
+    {
+        var unread = new List<string>();
+        foreach (var (path, _, _) in jobs)
+        {
+            if (!pictures.ContainsKey(path) && !unread.Contains(path))
+            {
+                unread.Add(path);
+            }
+        }
+
+        var read = new (SKSvg? Svg, string? Problem, bool Outside)[unread.Count];
+        Parallel.For(0, unread.Count, i => read[i] = Read(unread[i]));
+        for (var i = 0; i < unread.Count; i++)
+        {
+            Keep(unread[i], read[i]);
+        }
+
+        var results = new PictureRaster?[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (path, width, height) = jobs[i];
+            if (width > 0 && height > 0 && pictures[path]?.Picture is { } picture)
+            {
+                results[i] = Draw(path, picture, width, height, new byte[width * height * 4]);
+            }
+        });
+        return results;
+    }
+
+    private PictureRaster? Draw(string path, SKPicture picture, int width, int height, byte[] pixels)
+    {
+        var bounds = picture.CullRect;
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         unsafe
         {
-            fixed (byte* pixels = scratch)
+            fixed (byte* into = pixels)
             {
-                using var surface = SKSurface.Create(info, (nint)pixels, info.RowBytes);
+                using var surface = SKSurface.Create(info, (nint)into, info.RowBytes);
                 if (surface is null)
                 {
-                    assets.Report(path, $"picture '{path}' could not be rasterised at {width}x{height}");
+                    lock (pictures)
+                    {
+                        assets.Report(path, $"picture '{path}' could not be rasterised at {width}x{height}");
+                    }
+
                     return null;
                 }
 
@@ -84,8 +170,8 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             }
         }
 
-        var (trimX, trimY, trimW, trimH) = OpaqueBounds(scratch, width, height);
-        return new PictureRaster(scratch, new RasterTrim(width, height, trimX, trimY, trimW, trimH));
+        var (trimX, trimY, trimW, trimH) = OpaqueBounds(pixels, width, height);
+        return new PictureRaster(pixels, new RasterTrim(width, height, trimX, trimY, trimW, trimH));
     }
 
     public void Dispose()
@@ -105,54 +191,69 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             return loaded;
         }
 
-        SKSvg? svg = null;
+        return Keep(path, Read(path));
+    }
+
+    // Reads and parses one file; touches nothing shared, so several can run at once.
+    private (SKSvg? Svg, string? Problem, bool Outside) Read(string path)
+    {
         var full = assets.FullPath(path);
         if (full is null)
         {
-            assets.Report(path, $"picture '{path}' is not a path inside the assets folder");
+            return (null, "is not a path inside the assets folder", false);
         }
-        else if (!File.Exists(full))
+
+        if (!File.Exists(full))
         {
-            assets.Report(path, $"picture '{path}' not found");
+            return (null, "not found", false);
         }
-        else
+
+        var svg = new SKSvg();
+        string? problem = null;
+        var outside = false;
+        try
         {
-            svg = new SKSvg();
-            string? problem = null;
-            try
+            (var text, outside) = SvgSafety.Sanitize(File.ReadAllText(full));
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+            var picture = svg.Load(stream);
+            if (picture is null)
             {
-                var (text, removed) = SvgSafety.Sanitize(File.ReadAllText(full));
-                if (removed)
-                {
-                    assets.Report(path + "#outside", $"picture '{path}' refers to something outside it (another file, a network address or an import): that part is left out");
-                }
-
-                using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
-                var picture = svg.Load(stream);
-                if (picture is null)
-                {
-                    problem = "it is not a readable SVG file";
-                }
-                else if (!(picture.CullRect.Width > 0f && picture.CullRect.Height > 0f))
-                {
-                    problem = "it has no size";
-                }
+                problem = "it is not a readable SVG file";
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            else if (!(picture.CullRect.Width > 0f && picture.CullRect.Height > 0f))
             {
-                problem = e.Message;
-            }
-
-            if (problem is not null)
-            {
-                assets.Report(path, $"picture '{path}' could not be read: {problem.ReplaceLineEndings(" ")}");
-                svg.Dispose();
-                svg = null;
+                problem = "it has no size";
             }
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = e.Message;
+        }
 
-        pictures[path] = svg;
-        return svg;
+        if (problem is null)
+        {
+            return (svg, null, outside);
+        }
+
+        svg.Dispose();
+        return (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside);
+    }
+
+    // Holds what Read found, and reports its problems once.
+    private SKSvg? Keep(string path, (SKSvg? Svg, string? Problem, bool Outside) read)
+    {
+        if (read.Outside)
+        {
+            assets.Report(path + "#outside", $"picture '{path}' refers to something outside it (another file, a network address or an import): that part is left out");
+        }
+
+        if (read.Problem is { } problem)
+        {
+            assets.Report(path, $"picture '{path}' {problem}");
+        }
+
+        pictures[path] = read.Svg;
+        return read.Svg;
     }
 
     private static (int X, int Y, int W, int H) OpaqueBounds(byte[] pixels, int width, int height)
