@@ -43,6 +43,35 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void Undo_reaches_back_the_last_clicks_up_to_its_depth_and_redo_brings_them_all_again()
+    {
+        var game = TestGame.AtCelestine();
+        var screen = game.Behaviour<WardrobeScreen>();
+        var buttons = new[] { "ButtonItem1", "ButtonItem4", "ButtonItem9", "ButtonItem7", "ButtonItem4" };
+        var looks = new List<string> { Look(game, screen) };
+        for (var i = 0; i < WardrobeScreen.UndoDepth + 7; i++)
+        {
+            game.Click(buttons[i % buttons.Length]);
+            looks.Add(Look(game, screen));
+        }
+
+        for (var back = 1; back <= WardrobeScreen.UndoDepth; back++)
+        {
+            Assert.True(screen.Undo());
+            Assert.Equal(looks[^(back + 1)], Look(game, screen));
+        }
+
+        Assert.False(screen.Undo());
+        for (var again = WardrobeScreen.UndoDepth - 1; again >= 0; again--)
+        {
+            Assert.True(screen.Redo());
+            Assert.Equal(looks[^(again + 1)], Look(game, screen));
+        }
+
+        Assert.False(screen.Redo());
+    }
+
+    [Fact]
     public void A_new_click_after_an_undo_leaves_nothing_to_redo()
     {
         var game = TestGame.AtCelestine();

@@ -6,89 +6,190 @@ namespace Lumo.Game.Wardrobe;
 /// The looks of one visit of a wardrobe screen, for undo and redo: before each slot click (and a reset)
 /// the whole look is remembered (the slot states, the stored keys, every layer's tint, the two views and
 /// the wing marks), and undo puts back exactly that, writing only the keys that differ and no log line.
+/// <para>
+/// The last <see cref="Depth"/> looks are kept, in rows of flat arrays made with the first click of the
+/// visit, so a click allocates nothing.
+/// </para>
 /// </summary>
 internal sealed class LookHistory(WardrobeScreen screen)
 {
-    private readonly Stack<Look> undo = new();
-    private readonly Stack<Look> redo = new();
+    /// <summary>How many clicks back undo reaches; past it the oldest look is forgotten.</summary>
+    public const int Depth = 200;
+
+    // Undo and redo together never hold more than Depth looks; one more row holds the look on screen
+    // while a swap puts another one back.
+    private const int Rows = Depth + 1;
+
+    private Parts? parts;
+    private readonly int[] free = new int[Rows];
+    private int freeCount;
+
+    // Undo is a ring (the oldest row is dropped past Depth), redo a stack.
+    private readonly int[] undo = new int[Depth];
+    private int undoFirst;
+    private int undoCount;
+    private readonly int[] redo = new int[Depth];
+    private int redoCount;
 
     /// <summary>Call before a change the player may take back; what was undone cannot be redone after it.</summary>
     public void Remember()
     {
-        undo.Push(Look.Of(screen));
-        redo.Clear();
+        var p = parts ??= Begin();
+        if (undoCount == Depth)
+        {
+            Free(undo[undoFirst]);
+            undoFirst = (undoFirst + 1) % Depth;
+            undoCount--;
+        }
+
+        while (redoCount > 0)
+        {
+            Free(redo[--redoCount]);
+        }
+
+        var row = Take();
+        p.Capture(screen, row);
+        undo[(undoFirst + undoCount) % Depth] = row;
+        undoCount++;
     }
 
-    public bool Undo() => Swap(undo, redo);
-
-    public bool Redo() => Swap(redo, undo);
-
-    private bool Swap(Stack<Look> from, Stack<Look> to)
+    public bool Undo()
     {
-        if (!from.TryPop(out var look))
+        if (undoCount == 0)
         {
             return false;
         }
 
-        to.Push(Look.Of(screen));
-        look.Restore(screen);
+        undoCount--;
+        var back = undo[(undoFirst + undoCount) % Depth];
+        redo[redoCount++] = Swap(back);
         return true;
     }
 
-    private sealed record Look(
-        int[] States,
-        (string Key, int Value)[] Keys,
-        (Element Element, Color? Tint)[] Tints,
-        (Element Element, DisplayStyle? Display)[] Views,
-        (Element Element, float? Opacity)[] Marks)
+    public bool Redo()
     {
-        public static Look Of(WardrobeScreen screen)
+        if (redoCount == 0)
+        {
+            return false;
+        }
+
+        var back = redo[--redoCount];
+        undo[(undoFirst + undoCount) % Depth] = Swap(back);
+        undoCount++;
+        return true;
+    }
+
+    // Keeps the look on screen in a row of its own, puts back the one in row back, and returns the first.
+    private int Swap(int back)
+    {
+        var p = parts!;
+        var now = Take();
+        p.Capture(screen, now);
+        p.Restore(screen, back);
+        Free(back);
+        return now;
+    }
+
+    private Parts Begin()
+    {
+        for (var row = Rows - 1; row >= 0; row--)
+        {
+            free[freeCount++] = row;
+        }
+
+        return new Parts(screen);
+    }
+
+    private int Take() => free[--freeCount];
+
+    private void Free(int row) => free[freeCount++] = row;
+
+    /// <summary>What a look is made of on this screen, found once, and the rows of its values.</summary>
+    private sealed class Parts
+    {
+        private readonly Slot[] slots;
+        private readonly string[] keys;
+        private readonly Element[] layers;
+        private readonly Element[] views;
+        private readonly Element[] marks;
+
+        private readonly int[] states;
+        private readonly int[] keyValues;
+        private readonly Color?[] tints;
+        private readonly DisplayStyle?[] displays;
+        private readonly float?[] opacities;
+
+        public Parts(WardrobeScreen screen)
         {
             var table = screen.Table;
             var root = screen.ScreenRoot;
-            var states = new int[table.LastSlot + 1];
-            foreach (var slot in table.Slots)
-            {
-                states[slot.Number] = screen.State(slot.Number);
-            }
-
-            return new Look(
-                states,
-                [.. table.Slots.Select(s => (table.StateKey(s.Number), screen.Game.Preferences.GetInt(table.StateKey(s.Number))))],
-                [.. table.Layers.Select(root.Query).OfType<Element>().Select(e => (e, e.Style.BackgroundImageTint))],
-                [.. new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack }.Select(root.Query).OfType<Element>().Select(e => (e, e.Style.Display))],
-                [.. table.Slots.Select(s => root.QueryButton(s.ButtonName)).OfType<Button>().SelectMany(MarksIn).Select(e => (e, e.Style.Opacity))]);
+            slots = [.. table.Slots];
+            keys = [.. slots.Select(s => table.StateKey(s.Number))];
+            layers = [.. table.Layers.Select(root.Query).OfType<Element>()];
+            views = [.. new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack }.Select(root.Query).OfType<Element>()];
+            marks = [.. slots.Select(s => root.QueryButton(s.ButtonName)).OfType<Button>().SelectMany(MarksIn)];
+            states = new int[Rows * slots.Length];
+            keyValues = new int[Rows * keys.Length];
+            tints = new Color?[Rows * layers.Length];
+            displays = new DisplayStyle?[Rows * views.Length];
+            opacities = new float?[Rows * marks.Length];
         }
 
-        public void Restore(WardrobeScreen screen)
+        public void Capture(WardrobeScreen screen, int row)
         {
-            foreach (var slot in screen.Table.Slots)
+            var preferences = screen.Game.Preferences;
+            for (var i = 0; i < slots.Length; i++)
             {
-                screen.SetStateForUndo(slot.Number, States[slot.Number]);
+                states[(row * slots.Length) + i] = screen.State(slots[i].Number);
+                keyValues[(row * keys.Length) + i] = preferences.GetInt(keys[i]);
+            }
+
+            for (var i = 0; i < layers.Length; i++)
+            {
+                tints[(row * layers.Length) + i] = layers[i].Style.BackgroundImageTint;
+            }
+
+            for (var i = 0; i < views.Length; i++)
+            {
+                displays[(row * views.Length) + i] = views[i].Style.Display;
+            }
+
+            for (var i = 0; i < marks.Length; i++)
+            {
+                opacities[(row * marks.Length) + i] = marks[i].Style.Opacity;
+            }
+        }
+
+        public void Restore(WardrobeScreen screen, int row)
+        {
+            for (var i = 0; i < slots.Length; i++)
+            {
+                screen.SetStateForUndo(slots[i].Number, states[(row * slots.Length) + i]);
             }
 
             var preferences = screen.Game.Preferences;
-            foreach (var (key, value) in Keys)
+            for (var i = 0; i < keys.Length; i++)
             {
-                if (preferences.GetInt(key) != value)
+                var value = keyValues[(row * keys.Length) + i];
+                if (preferences.GetInt(keys[i]) != value)
                 {
-                    preferences.SetInt(key, value);
+                    preferences.SetInt(keys[i], value);
                 }
             }
 
-            foreach (var (element, tint) in Tints)
+            for (var i = 0; i < layers.Length; i++)
             {
-                element.Style.BackgroundImageTint = tint;
+                layers[i].Style.BackgroundImageTint = tints[(row * layers.Length) + i];
             }
 
-            foreach (var (element, display) in Views)
+            for (var i = 0; i < views.Length; i++)
             {
-                element.Style.Display = display;
+                views[i].Style.Display = displays[(row * views.Length) + i];
             }
 
-            foreach (var (element, opacity) in Marks)
+            for (var i = 0; i < marks.Length; i++)
             {
-                element.Style.Opacity = opacity;
+                marks[i].Style.Opacity = opacities[(row * marks.Length) + i];
             }
         }
 

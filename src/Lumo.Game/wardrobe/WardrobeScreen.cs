@@ -151,6 +151,9 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     public const string ResetYes = "ResetYes";
     public const string ResetNo = "ResetNo";
 
+    /// <summary>How many slot clicks of a visit undo can take back, the last ones.</summary>
+    public const int UndoDepth = LookHistory.Depth;
+
     /// <summary>Takes back the last slot click of this visit: looks, wing marks, states and keys as they were.</summary>
     public bool Undo() => history.Undo();
 

@@ -192,36 +192,52 @@ public sealed class RuntimeStyle(Element owner)
     public Picture? BackgroundImage
     {
         get => Values.BackgroundImage;
-        set => Set(() => Values.BackgroundImage = value);
+        set
+        {
+            Values.BackgroundImage = value;
+            Changed();
+        }
     }
 
     public Color? BackgroundImageTint
     {
         get => Values.BackgroundImageTint;
-        set => Set(() => Values.BackgroundImageTint = value);
+        set
+        {
+            Values.BackgroundImageTint = value;
+            Changed();
+        }
     }
 
     public float? Opacity
     {
         get => Values.Opacity;
-        set => Set(() => Values.Opacity = value);
+        set
+        {
+            Values.Opacity = value;
+            Changed();
+        }
     }
 
     public Vector2F? Scale
     {
         get => Values.Scale;
-        set => Set(() => Values.Scale = value);
+        set
+        {
+            Values.Scale = value;
+            Changed();
+        }
     }
 
     public DisplayStyle? Display
     {
         get => Values.Display;
-        set => Set(() => Values.Display = value);
+        set
+        {
+            Values.Display = value;
+            Changed();
+        }
     }
 
-    private void Set(Action assign)
-    {
-        assign();
-        owner.Document?.MarkChanged(sheetsToo: false);
-    }
+    private void Changed() => owner.Document?.MarkChanged(sheetsToo: false);
 }
