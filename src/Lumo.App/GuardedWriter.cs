@@ -13,15 +13,45 @@ public sealed class GuardedWriter(TextWriter inner) : TextWriter
 
     public override Encoding Encoding => inner.Encoding;
 
-    public override void Write(char value) => Guard(() => inner.Write(value));
+    public override void Write(char value) => Guard(value, static (w, v) => w.Write(v));
 
-    public override void Write(string? value) => Guard(() => inner.Write(value));
+    public override void Write(string? value) => Guard(value, static (w, v) => w.Write(v));
 
-    public override void WriteLine(string? value) => Guard(() => inner.WriteLine(value));
+    public override void WriteLine(string? value) => Guard(value, static (w, v) => w.WriteLine(v));
 
-    public override void Flush() => Guard(inner.Flush);
+    public override void Flush() => Guard(0, static (w, _) => w.Flush());
 
-    private void Guard(Action write)
+    // A span cannot go through Guard; these two are guarded by hand (the log writes its lines as spans).
+    public override void Write(ReadOnlySpan<char> value)
+    {
+        if (Failure is null)
+        {
+            try
+            {
+                inner.Write(value);
+            }
+            catch (Exception e) when (Failed(e))
+            {
+            }
+        }
+    }
+
+    public override void WriteLine(ReadOnlySpan<char> value)
+    {
+        if (Failure is null)
+        {
+            try
+            {
+                inner.WriteLine(value);
+            }
+            catch (Exception e) when (Failed(e))
+            {
+            }
+        }
+    }
+
+    // Static writers with their value passed in: guarding a write allocates nothing.
+    private void Guard<T>(T value, Action<TextWriter, T> write)
     {
         if (Failure is not null)
         {
@@ -30,11 +60,22 @@ public sealed class GuardedWriter(TextWriter inner) : TextWriter
 
         try
         {
-            write();
+            write(inner, value);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (Failed(e))
         {
-            Failure = e is UnauthorizedAccessException ? "it is closed" : e.Message;
         }
+    }
+
+    // Notes why the output failed, for the exceptions a failing output throws.
+    private bool Failed(Exception e)
+    {
+        if (e is not (IOException or UnauthorizedAccessException or ObjectDisposedException))
+        {
+            return false;
+        }
+
+        Failure = e is UnauthorizedAccessException ? "it is closed" : e.Message;
+        return true;
     }
 }

@@ -16,6 +16,7 @@ public sealed class DebugLog : ILog, IDisposable
     private readonly string? path;
     private StreamWriter? file;
     private bool movingAsideFailed;
+    private readonly LineBuffer line = new();
 
     public DebugLog(TextWriter console, string? logFilePath)
     {
@@ -82,55 +83,118 @@ public sealed class DebugLog : ILog, IDisposable
 
     private void Write(string level, string text)
     {
-        // One entry is one line: an embedded line break would split it in two.
-        var line = $"{level}: {Escape(text.ReplaceLineEndings(" "))}";
-        try
+        lock (line)
         {
-            console.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Standard output gone (a terminal hung up, a closed or full output): the file still gets the line.
-        }
-
-        try
-        {
-            file?.WriteLine(line);
-            if (file is not null && !movingAsideFailed && file.BaseStream.Length > MaxFileBytes)
+            // One entry is one line: an embedded line break would split it in two.
+            Format(level, text.ReplaceLineEndings(" "));
+            var entry = line.Span;
+            try
             {
-                file.Dispose();
-                file = null;
-                file = OpenWithinLimit(path!);
+                console.WriteLine(entry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Standard output gone (a terminal hung up, a closed or full output): the file still gets the line.
+            }
+
+            try
+            {
+                file?.WriteLine(entry);
+                if (file is not null && !movingAsideFailed && file.BaseStream.Length > MaxFileBytes)
+                {
+                    file.Dispose();
+                    file = null;
+                    file = OpenWithinLimit(path!);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not take the game down; standard output still has the line.
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    // Builds "level: text" in the line buffer, with no new string for an entry.
+    private void Format(string level, string text)
+    {
+        line.Clear();
+        line.Append(level);
+        line.Append(": ");
+        AppendEscaped(line, text);
+    }
+
+    private static void AppendEscaped(LineBuffer into, string text)
+    {
+        foreach (var c in text)
         {
-            // A full disk must not take the game down; standard output still has the line.
+            if (!char.IsControl(c))
+            {
+                into.Append(c);
+            }
+            else if (c <= 0xFF)
+            {
+                into.Append("\\x");
+                into.AppendHex(c, 2);
+            }
+            else
+            {
+                into.Append("\\u");
+                into.AppendHex(c, 4);
+            }
         }
     }
 
     /// <summary>Control characters as \xNN (\uNNNN past 0xFF), everything else as it is.</summary>
     public static string Escape(string text)
     {
-        if (!text.Any(char.IsControl))
+        if (!text.AsSpan().ContainsAny(ControlCharacters))
         {
             return text;
         }
 
-        var escaped = new System.Text.StringBuilder(text.Length + 8);
-        foreach (var c in text)
+        var escaped = new LineBuffer();
+        AppendEscaped(escaped, text);
+        return new string(escaped.Span);
+    }
+
+    private static readonly System.Buffers.SearchValues<char> ControlCharacters =
+        System.Buffers.SearchValues.Create([.. Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(c => (char)c)]);
+
+    /// <summary>A growing character buffer kept for the next line, so writing an entry allocates nothing.</summary>
+    private sealed class LineBuffer
+    {
+        private char[] chars = new char[256];
+        private int length;
+
+        public ReadOnlySpan<char> Span => chars.AsSpan(0, length);
+
+        public void Clear() => length = 0;
+
+        public void Append(char c)
         {
-            if (char.IsControl(c))
+            if (length == chars.Length)
             {
-                escaped.Append(c <= 0xFF ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+                Array.Resize(ref chars, chars.Length * 2);
             }
-            else
+
+            chars[length++] = c;
+        }
+
+        public void Append(string text)
+        {
+            foreach (var c in text)
             {
-                escaped.Append(c);
+                Append(c);
             }
         }
 
-        return escaped.ToString();
+        public void AppendHex(int value, int digits)
+        {
+            for (var shift = (digits - 1) * 4; shift >= 0; shift -= 4)
+            {
+                Append("0123456789ABCDEF"[(value >> shift) & 0xF]);
+            }
+        }
     }
 }
 

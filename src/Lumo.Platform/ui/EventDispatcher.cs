@@ -20,6 +20,9 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
     private readonly Dictionary<int, Button> captures = [];
     private readonly Dictionary<int, Element> pressed = [];
     private readonly List<Element> path = [];
+    private readonly ListPool<Element> routes = new();
+    private readonly ListPool<Delegate> handlerLists = new();
+    private readonly ListPool<Action> actionLists = new();
     private readonly PointerDownEvent downEvent = new();
     private readonly PointerUpEvent upEvent = new();
     private readonly ClickEvent clickEvent = new();
@@ -235,12 +238,14 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
         if (target is Button button)
         {
             // Copied first: a click action may rewire or replace the tree.
-            var actions = new List<Action>();
+            var actions = actionLists.Rent();
             button.CopyClickActions(actions);
             foreach (var action in actions)
             {
                 action();
             }
+
+            actionLists.Return(actions);
         }
 
         clickEvent.Reset(target, x, y, pointerId);
@@ -262,42 +267,69 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
     private void Trickle<TEvent>(TEvent e)
         where TEvent : UiEvent
     {
-        var route = path.ToArray();
+        // Copied: a handler may send another event along a path of its own.
+        var route = routes.Rent();
+        route.AddRange(path);
         foreach (var element in route)
         {
             if (e.IsPropagationStopped)
             {
-                return;
+                break;
             }
 
             Invoke(element, e, TrickleDown.TrickleDown);
         }
+
+        routes.Return(route);
     }
 
     private void Bubble<TEvent>(TEvent e)
         where TEvent : UiEvent
     {
-        var route = path.ToArray();
-        for (var i = route.Length - 1; i >= 0; i--)
+        var route = routes.Rent();
+        route.AddRange(path);
+        for (var i = route.Count - 1; i >= 0; i--)
         {
             if (e.IsPropagationStopped)
             {
-                return;
+                break;
             }
 
             Invoke(route[i], e, TrickleDown.NoTrickleDown);
         }
+
+        routes.Return(route);
     }
 
-    private static void Invoke<TEvent>(Element element, TEvent e, TrickleDown phase)
+    private void Invoke<TEvent>(Element element, TEvent e, TrickleDown phase)
         where TEvent : UiEvent
     {
-        var handlers = new List<Delegate>();
+        // Copied first: a handler may register or remove handlers.
+        var handlers = handlerLists.Rent();
         element.CopyHandlers(typeof(TEvent), phase, handlers);
         e.CurrentTarget = element;
         foreach (var handler in handlers)
         {
             ((Action<TEvent>)handler)(e);
+        }
+
+        handlerLists.Return(handlers);
+    }
+
+    /// <summary>
+    /// Lists lent out for copies made while an event is sent, so that sending one allocates nothing; a
+    /// handler that sends another event while one is on its way gets lists of its own.
+    /// </summary>
+    private sealed class ListPool<T>
+    {
+        private readonly Stack<List<T>> free = new();
+
+        public List<T> Rent() => free.TryPop(out var list) ? list : [];
+
+        public void Return(List<T> list)
+        {
+            list.Clear();
+            free.Push(list);
         }
     }
 }
