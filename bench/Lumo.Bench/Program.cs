@@ -4,6 +4,8 @@ using Lumo.Game;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Logging;
+using Lumo.Platform.Preferences;
 using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 
@@ -33,15 +35,20 @@ Row(
     "at most 2.5x");
 
 // ----- in the process: the real host loop with SDL's offscreen driver -----
-var log = new MemoryLog();
+// The game's own log and preferences store, writing to files as in play.
+using var log = new DebugLog(TextWriter.Null, Path.Combine(data, "bench-log.txt"));
+using var preferences = PreferencesStore.Open(data, log);
 using var host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
 var world = Open("Lumo_MainScene_Celestine");
 Settle(world);
 
+// A click arrives as SDL's mouse events, through the host's event dispatch, as a player's does.
+var clickPoints = new[] { WindowPoint(world, "ButtonItem4"), WindowPoint(world, "ButtonItem6") };
 var clicks = 0;
 void ChangedFrame()
 {
-    Click(world, clicks++ % 2 == 0 ? "ButtonItem4" : "ButtonItem6");
+    var (x, y) = clickPoints[clicks++ % 2];
+    PushClick(x, y);
     host.Run(world, maxFrames: 1);
 }
 
@@ -176,7 +183,7 @@ static double Allocated(Action action, int times)
 GameWorld Open(string scene)
 {
     var root = Path.Combine(repo, "assets");
-    var w = new GameWorld(new AssetStore(root, log, host.AudioDecoders), new MemoryPreferences(), log, GameCatalog.Create(), host.UrlOpener);
+    var w = new GameWorld(new AssetStore(root, log, host.AudioDecoders), preferences, log, GameCatalog.Create(), host.UrlOpener);
     host.SyncScreen(w.Screen);
     w.LoadSceneNow(scene);
     return w;
@@ -188,6 +195,39 @@ void Settle(GameWorld w)
     {
         host.Run(w, maxFrames: 1);
     }
+}
+
+(float X, float Y) WindowPoint(GameWorld w, string name)
+{
+    var element = w.Documents.Select(d => d.Query(name)).First(e => e is not null)!;
+    var (width, height) = host.PixelSize;
+    var box = Letterbox.For(width, height).ToWindow(CanvasTransform.Of(element).Box(element));
+    return (box.X + (box.W / 2), box.Y + (box.H / 2));
+}
+
+static unsafe void PushClick(float x, float y)
+{
+    for (var down = 1; down >= 0; down--)
+    {
+        var e = default(SDL.SDL_Event);
+        e.button.type = down == 1 ? SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL.SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
+        e.button.windowID = SDL.SDL3.SDL_GetWindowID(SDL.SDL3.SDL_GetMouseFocus() is var focus && focus != null ? focus : FirstWindow());
+        e.button.button = (byte)SDL.SDLButton.SDL_BUTTON_LEFT;
+        e.button.down = down == 1;
+        e.button.clicks = 1;
+        e.button.x = x;
+        e.button.y = y;
+        SDL.SDL3.SDL_PushEvent(&e);
+    }
+}
+
+static unsafe SDL.SDL_Window* FirstWindow()
+{
+    int count;
+    var windows = SDL.SDL3.SDL_GetWindows(&count);
+    var first = windows[0];
+    SDL.SDL3.SDL_free(windows);
+    return first;
 }
 
 static void Click(GameWorld w, string name)

@@ -118,6 +118,12 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// <summary>How many times a picture has been rasterised since the game's assets were taken up.</summary>
     public long PicturesRasterisedWhileDrawing => pictures?.RasterisedWhileDrawing ?? 0;
 
+    /// <summary>The sizes of the picture textures held, in pixels.</summary>
+    public IReadOnlyList<(int W, int H)> HeldTextureSizes => [.. pictures?.TextureSizes ?? []];
+
+    /// <summary>When the last frame was presented, on SDL's clock in nanoseconds.</summary>
+    public ulong LastPresentedAt { get; private set; }
+
     /// <summary>Whether pictures of the scenes the current one may open are still being readied.</summary>
     public bool IsPrefetching => prefetch?.IsBusy ?? true;
 
@@ -274,6 +280,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             {
                 Draw(game);
                 SDL_RenderPresent(renderer);
+                LastPresentedAt = SDL_GetTicksNS();
                 NoteDrawn(game);
                 FramesDrawn++;
             }

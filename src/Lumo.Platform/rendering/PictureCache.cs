@@ -78,6 +78,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>The pictures of which a raster is held.</summary>
     public IEnumerable<string> Paths => cached.Keys.Select(k => k.Path).Distinct();
 
+    /// <summary>The sizes of the textures held, in pixels (what drawing them keeps in memory).</summary>
+    public IEnumerable<(int W, int H)> TextureSizes =>
+        cached.Values.Where(p => p.Texture is not null).Select(p => (p.Trim.TrimWidth, p.Trim.TrimHeight));
+
     /// <summary>How many rasters have been made, freed ones included.</summary>
     public long Rasterised { get; private set; }
 
