@@ -24,19 +24,21 @@ public sealed record CycleSlot(IReadOnlyList<CycleRow> Rows, int CatchAllState) 
 {
     public CycleRow RowFor(int state)
     {
-        foreach (var row in Rows)
+        // By index here and in the other loops a click runs: a foreach over a list's interface
+        // allocates its enumerator.
+        for (var i = 0; i < Rows.Count; i++)
         {
-            if (row.State == state)
+            if (Rows[i].State == state)
             {
-                return row;
+                return Rows[i];
             }
         }
 
-        foreach (var row in Rows)
+        for (var i = 0; i < Rows.Count; i++)
         {
-            if (row.State == CatchAllState)
+            if (Rows[i].State == CatchAllState)
             {
-                return row;
+                return Rows[i];
             }
         }
 
@@ -80,10 +82,11 @@ public sealed record Slot(int Number, SlotKind Kind)
     public static Slot Paired(int number, int specialState, int successorOfSpecial, int successorOfOthers) =>
         new(number, new PairedSlot(specialState, successorOfSpecial, successorOfOthers));
 
-    public string ButtonName => "ButtonItem" + Number;
+    // Made once: a click looks these up, and must not build them anew.
+    public string ButtonName { get; } = "ButtonItem" + Number;
 
     /// <summary>The element that grows and darkens while the button is held; the view swap has none.</summary>
-    public string? FeedbackTarget => HasWingMarks ? "Item" + Number : null;
+    public string? FeedbackTarget { get; } = Kind is not ViewSwapSlot ? "Item" + Number : null;
 
     /// <summary>Every slot but the view swap marks its state with wing marks and gives press feedback.</summary>
     public bool HasWingMarks => Kind is not ViewSwapSlot;

@@ -43,6 +43,9 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     public AudioSource? audioSource;
 
     private readonly int[] states;
+
+    // The stored key of each slot, by number, made once so that a click builds no string.
+    private readonly string[] stateKeys;
     private readonly Button?[] buttons;
     private readonly LookHistory history;
     private bool quiet;
@@ -52,6 +55,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     {
         Table = table;
         states = new int[table.LastSlot + 1];
+        stateKeys = [.. Enumerable.Range(0, states.Length).Select(table.StateKey)];
         buttons = new Button?[table.LastSlot + 1];
         history = new LookHistory(this);
     }
@@ -304,9 +308,9 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
             case ToggleSlot toggle:
                 ChangeWings(slot.ButtonName, state);
                 var hide = state == 1;
-                foreach (var element in toggle.Elements)
+                for (var i = 0; i < toggle.Elements.Count; i++)
                 {
-                    SetTint(element, !hide);
+                    SetTint(toggle.Elements[i], !hide);
                 }
 
                 if (number == 1 && Table.Slot1Log && hide)
@@ -321,10 +325,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
             case CycleSlot cycle:
                 ChangeWings(slot.ButtonName, state);
                 var row = cycle.RowFor(state);
-                foreach (var layer in row.Pattern)
-                {
-                    SetTint(layer.Element, layer.Shown);
-                }
+                ShowPattern(row.Pattern);
 
                 Store(number, state);
                 states[number] = row.Successor;
@@ -362,14 +363,18 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
             return;
         }
 
-        foreach (var layer in row.Pattern)
+        ShowPattern(row.Pattern);
+        for (var i = 0; i < row.Log.Count; i++)
         {
-            SetTint(layer.Element, layer.Shown);
+            ScreenLog.Info(row.Log[i]);
         }
+    }
 
-        foreach (var line in row.Log)
+    private void ShowPattern(IReadOnlyList<LayerTint> pattern)
+    {
+        for (var i = 0; i < pattern.Count; i++)
         {
-            ScreenLog.Info(line);
+            SetTint(pattern[i].Element, pattern[i].Shown);
         }
     }
 
@@ -387,7 +392,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     /// <summary>Holds a slot's button anew (a screen routine that finds its button again).</summary>
     protected void SetButton(int number, Button? button) => buttons[number] = button;
 
-    protected void Store(int number, int state) => Prefs.SetInt(Table.StateKey(number), state);
+    protected void Store(int number, int state) => Prefs.SetInt(stateKeys[number], state);
 
     /// <summary>Gives a layer the shown tint (all four channels 256) or the hidden tint (all 0).</summary>
     protected void SetTint(string elementName, bool shown)

@@ -67,11 +67,11 @@ public sealed record WardrobeTable(
 
     public Slot? SlotOf(int number)
     {
-        foreach (var slot in Slots)
+        for (var i = 0; i < Slots.Count; i++)
         {
-            if (slot.Number == number)
+            if (Slots[i].Number == number)
             {
-                return slot;
+                return Slots[i];
             }
         }
 
@@ -81,11 +81,12 @@ public sealed record WardrobeTable(
     /// <summary>The look of the paired slots for their current states: the first row that matches.</summary>
     public PairedRow? PairedRowFor(int slot2, int slot6)
     {
-        foreach (var row in Pairing ?? [])
+        var rows = Pairing ?? [];
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (row.Matches(slot2, slot6))
+            if (rows[i].Matches(slot2, slot6))
             {
-                return row;
+                return rows[i];
             }
         }
 

@@ -101,8 +101,9 @@ public static class WingMarks
             return;
         }
 
-        foreach (var (mark, opacity) in r.Steps)
+        for (var i = 0; i < r.Steps.Count; i++)
         {
+            var (mark, opacity) = r.Steps[i];
             // A mark the layout lacks is skipped; the others still show the state.
             if (button.Query(mark) is { } element)
             {

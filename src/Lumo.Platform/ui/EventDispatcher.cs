@@ -222,9 +222,11 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
             return false;
         }
 
-        foreach (var d in documents())
+        // By index: a foreach over the interface would allocate its enumerator on every release.
+        var live = documents();
+        for (var i = 0; i < live.Count; i++)
         {
-            if (ReferenceEquals(d, document))
+            if (ReferenceEquals(live[i], document))
             {
                 return true;
             }
