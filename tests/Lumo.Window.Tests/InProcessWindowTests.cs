@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lumo.Game;
+using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
@@ -173,6 +174,42 @@ public sealed class InProcessWindowTests
         Assert.False(hosted.Host.IsPrefetching);
         Assert.Equal(60, hosted.Host.FramesDrawn - drawn);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 60 steady frames");
+    }
+
+    /// <summary>
+    /// A click through the host loop (SDL's mouse events, the dispatch, the screen's change, its log line
+    /// to the log file, drawing and presenting) allocates nothing once the screen has had its first click.
+    /// </summary>
+    [Fact]
+    public void A_click_on_a_ready_screen_allocates_nothing()
+    {
+        using var temp = new TempFolder();
+        using var log = new DebugLog(TextWriter.Null, temp.File("log.txt"));
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine", log);
+        hosted.RunUntilReady();
+        var points = new[] { hosted.Centre("ButtonItem4"), hosted.Centre("ButtonItem6") };
+        long Clicks()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var click = 0; click < 20; click++)
+            {
+                var (x, y) = points[click % 2];
+                hosted.PushMouse(x, y, down: true);
+                hosted.PushMouse(x, y, down: false);
+                hosted.Run(1);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first click of a visit makes the rows its undo keeps.
+        Clicks();
+        int Lines() => File.ReadLines(temp.File("log.txt")).Count(l => l.StartsWith("info: Flier under", StringComparison.Ordinal));
+        var (drawn, lines) = (hosted.Host.FramesDrawn, Lines());
+        var allocated = Clicks();
+
+        Assert.Equal((20, 20), (hosted.Host.FramesDrawn - drawn, Lines() - lines));
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 clicks");
     }
 
     /// <summary>The keyboard's focus is drawn by the host around the focused button, and only once a key moved it.</summary>

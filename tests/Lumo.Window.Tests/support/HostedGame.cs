@@ -1,6 +1,7 @@
 using Lumo.Game;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Logging;
 using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 using SDL;
@@ -14,12 +15,14 @@ namespace Lumo.Window.Tests.Support;
 /// </summary>
 public sealed unsafe class HostedGame : IDisposable
 {
-    public HostedGame(string? scene = null)
+    // log: the game's log when not the memory log (a test of allocations gives the real one).
+    public HostedGame(string? scene = null, ILog? log = null)
     {
         InProcess.UseDrivers("offscreen");
-        Host = SdlHost.TryCreate(Log, out var error) ?? throw new InvalidOperationException(error);
+        log ??= Log;
+        Host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
         var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        Game = new GameWorld(new AssetStore(root, Log, Host.AudioDecoders), Preferences, Log, GameCatalog.Create(), Host.UrlOpener);
+        Game = new GameWorld(new AssetStore(root, log, Host.AudioDecoders), Preferences, log, GameCatalog.Create(), Host.UrlOpener);
         Host.SyncScreen(Game.Screen);
         Assert.True(Game.LoadSceneNow(scene ?? Game.StartSceneName!));
     }
@@ -67,15 +70,31 @@ public sealed unsafe class HostedGame : IDisposable
     /// <summary>A left-button press or release at the centre of the named element.</summary>
     public void PushMouse(string element, bool down)
     {
+        var (x, y) = Centre(element);
+        PushMouse(x, y, down);
+    }
+
+    /// <summary>The centre of the named element, in window coordinates.</summary>
+    public (float X, float Y) Centre(string element)
+    {
         var target = Element(element);
         var box = Letterbox.For(Game.Screen.Width, Game.Screen.Height).ToWindow(CanvasTransform.Of(target).Box(target));
+        return (box.X + (box.W / 2), box.Y + (box.H / 2));
+    }
+
+    /// <summary>A left-button press or release at a point of the window.</summary>
+    public void PushMouse(float x, float y, bool down)
+    {
         var e = default(SDL_Event);
         e.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
         e.button.button = (byte)SDLButton.SDL_BUTTON_LEFT;
         e.button.down = down;
-        e.button.x = box.X + (box.W / 2);
-        e.button.y = box.Y + (box.H / 2);
-        Assert.True(SDL_PushEvent(&e));
+        e.button.x = x;
+        e.button.y = y;
+        if (!SDL_PushEvent(&e))
+        {
+            throw new InvalidOperationException($"SDL took no event: {SDL_GetError()}");
+        }
     }
 
     public void PushWindowEvent(SDL_EventType type)
