@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Lumo.Platform.Logging;
 
 namespace Lumo.Platform.Sdl;
@@ -10,8 +11,6 @@ namespace Lumo.Platform.Sdl;
 public sealed record WindowPlacement(int X, int Y, int Width, int Height, string? Display)
 {
     public const string FileName = "window.json";
-
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>The placement kept in <paramref name="dataDirectory"/>; null (with a warning for a bad file) when there is none to use.</summary>
     public static WindowPlacement? Load(string dataDirectory, ILog log)
@@ -35,7 +34,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
                 throw new InvalidDataException("it is too large to be a window's place");
             }
 
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (placement is null || placement.Width <= 0 || placement.Height <= 0 || placement.Width > 100_000 || placement.Height > 100_000)
             {
                 throw new InvalidDataException("it does not describe a window");
@@ -57,7 +56,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -110,3 +109,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         return new WindowPlacement(x, y, width, height, area.Name);
     }
 }
+
+/// <summary>The reading and writing of window.json, made when the game is built rather than while it runs.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

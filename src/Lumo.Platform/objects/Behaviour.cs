@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Ui;
 
@@ -8,8 +9,10 @@ namespace Lumo.Platform.Objects;
 /// <see cref="Awake"/> when the object is created; <see cref="OnEnable"/> right after, when the object is
 /// enabled; <see cref="Start"/> at the top of the next frame (the behaviour's first frame);
 /// <see cref="Update"/> on every frame from then on; <see cref="OnDisable"/> when the object goes.
-/// Fields that are authored in the scene file are set before <see cref="Awake"/>.
+/// Fields that are authored in the scene file are set before <see cref="Awake"/>; every behaviour type keeps
+/// its public fields in a trimmed build so that they can be found by name.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Behaviour
 {
     public GameObject GameObject { get; internal set; } = null!;
