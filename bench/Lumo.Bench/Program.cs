@@ -6,6 +6,7 @@ using Lumo.Platform;
 using Lumo.Platform.Assets;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Preferences;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 
@@ -42,20 +43,65 @@ using var host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOpera
 var world = Open("Lumo_MainScene_Celestine");
 Settle(world);
 
+// ----- against a browser: the same screen as a page of the same SVG files, shown and captured -----
+{
+    var chromium = new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/bin/google-chrome" }.FirstOrDefault(File.Exists);
+    const string measure = "start to Celestine's first frame, against a browser (whole processes)";
+    const string against = "headless Chromium showing a page of the same layers from the same SVG files, to a screenshot";
+    if (chromium is null)
+    {
+        rows.Add($"| {measure} | {against} | skipped: Chromium is not installed | below 1.0x |");
+    }
+    else
+    {
+        var page = Path.Combine(build, "celestine.html");
+        File.WriteAllText(page, PageOf(world));
+        var profile = Path.Combine(build, "chromium-profile");
+        string[] browser = ["--headless", "--no-sandbox", "--disable-gpu", "--hide-scrollbars", $"--user-data-dir={profile}", $"--screenshot={Path.Combine(build, "chromium.png")}", $"--window-size={host.PixelSize.Width},{host.PixelSize.Height}", new Uri(page).AbsoluteUri];
+        Row(
+            measure,
+            against,
+            Pairs(() => Wall(() => RunProcess(chromium, browser)), () => Wall(() => RunProcess(game, "--scene", "Lumo_MainScene_Celestine", "--frames", "1", "--data-dir", data))),
+            "below 1.0x");
+    }
+}
+
 // A click arrives as SDL's mouse events, through the host's event dispatch, as a player's does.
 var clickPoints = new[] { WindowPoint(world, "ButtonItem4"), WindowPoint(world, "ButtonItem6") };
 var clicks = 0;
-void ChangedFrame()
+void ChangedFrame() => ClickFrame(null);
+void ClickFrame(UiDump? dump)
 {
     var (x, y) = clickPoints[clicks++ % 2];
     PushClick(x, y);
-    host.Run(world, maxFrames: 1);
+    host.Run(world, maxFrames: 1, dump);
+}
+
+// From the click put on SDL's queue to the present of the frame that shows it, against drawing and
+// presenting that frame alone.
+double Latency(Action frame, int times)
+{
+    double total = 0;
+    for (var i = 0; i < times; i++)
+    {
+        var start = SDL.SDL3.SDL_GetTicksNS();
+        frame();
+        total += (host.LastPresentedAt - start) / 1e6;
+    }
+
+    return total / times;
 }
 
 Row(
     "CPU of a frame that shows a click",
     "redrawing the same screen (same textures, same calls)",
     Pairs(() => Cpu(() => host.Redraw(world), 60), () => Cpu(ChangedFrame, 60)),
+    "at most 1.05x");
+
+Row(
+    "click to the present of the frame that shows it",
+    "drawing and presenting that frame",
+    Pairs(() => Latency(() => host.Redraw(world), 30), () => Latency(ChangedFrame, 30)),
     "at most 1.05x");
 
 Row(
@@ -70,31 +116,63 @@ Row(
     [Allocated(ChangedFrame, 60)],
     "0",
     absolute: true);
+using (var dumpFile = new FileStream(Path.Combine(data, "dump.jsonl"), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))
+{
+    var dump = new UiDump(dumpFile, log);
+    Row(
+        "bytes allocated per changed frame with --dump-ui, all threads",
+        "none",
+        [Allocated(() => ClickFrame(dump), 60)],
+        "(no target)",
+        absolute: true);
+}
 
-// Resize: frames drawn until the screen has settled at the new size.
+// Resize: frames drawn and CPU spent until the screen has settled at the new size, against
+// rasterising the same pictures at that size and drawing once.
 {
     var keeper = world.Objects.Single(o => o.Name == "CameraSettings");
     world.Destroy(keeper);
     Settle(world);
     var (w, h) = host.PixelSize;
-    var drawn = host.FramesDrawn;
-    unsafe
+    var sizes = new[] { (w * 3 / 4, h * 3 / 4), (w, h) };
+    var resizes = 0;
+    var frames = new List<double>();
+    double Resize()
     {
-        int count;
-        var windows = SDL.SDL3.SDL_GetWindows(&count);
-        SDL.SDL3.SDL_SetWindowSize(windows[0], w * 3 / 4, h * 3 / 4);
-        SDL.SDL3.SDL_free(windows);
+        var (toW, toH) = sizes[resizes++ % 2];
+        unsafe
+        {
+            SDL.SDL3.SDL_SetWindowSize(FirstWindow(), toW, toH);
+        }
+
+        var drawn = host.FramesDrawn;
+        var cpu = Cpu(
+            () =>
+            {
+                // Until the frame drawn with the new size's own rasters (the second), or plainly stuck.
+                for (var frame = 0; frame < 200 && host.FramesDrawn - drawn < 2; frame++)
+                {
+                    host.Run(world, maxFrames: 1);
+                }
+            },
+            1);
+        // Every frame drawn for it, counted once the screen is still and its neighbours are ready again.
+        Settle(world);
+        frames.Add(host.FramesDrawn - drawn);
+        return cpu;
     }
 
-    host.Run(world, maxFrames: 60);
-    Row("frames drawn for a resize to settle", "one frame", [host.FramesDrawn - drawn], "at most 3", absolute: true);
+    var ratios = Pairs(() => Cpu(() => host.RedrawWithFreshRasters(world), 1), Resize);
+    Row("frames drawn for a resize to settle", "one frame", [frames.Max()], "at most 3", absolute: true);
+    Row("CPU of a resize until it has settled", "rasterising the same pictures at the new size and drawing once", ratios, "at most 1.5x");
 }
 
-// Memory: resident size after walking the whole ring once and three times.
+// Memory: resident size after walking the whole ring once and three times, each against the floor
+// program holding textures of the same sizes as the game holds then.
 {
     var walker = Open("Lumo_MainScene_Celestine");
     Settle(walker);
-    double Lap()
+    (double Game, double Floor) Lap()
     {
         for (var i = 0; i < 11; i++)
         {
@@ -104,14 +182,19 @@ Row(
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        using var self = Process.GetCurrentProcess();
-        return self.WorkingSet64 / 1048576.0;
+        GC.Collect();
+        var sizes = Path.Combine(data, "textures.txt");
+        File.WriteAllLines(sizes, host.HeldTextureSizes.Select(t => $"{t.W} {t.H}"));
+        var floorKb = double.Parse(RunProcess(floor, "--textures", sizes).Trim(), CultureInfo.InvariantCulture);
+        return (ResidentKb(), floorKb);
     }
 
     var first = Lap();
     Lap();
     var third = Lap();
-    Row("resident memory after three laps of the ring", $"after one lap ({first:F0} MB)", [third / first], "flat (1.0x)");
+    Row("resident memory after one lap of the ring", $"a bare SDL program holding the same textures ({first.Floor / 1024:F0} MB)", [first.Game / first.Floor], "at most 1.2x");
+    Row("resident memory after three laps of the ring", $"a bare SDL program holding the same textures ({third.Floor / 1024:F0} MB)", [third.Game / third.Floor], "at most 1.2x");
+    Row("resident memory after three laps, against after one", $"after one lap ({first.Game / 1024:F0} MB)", [third.Game / first.Game], "flat (1.0x)");
 }
 
 Console.WriteLine($"Lumo Dress-Up benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, {CpuModel()}, {host.RendererName} renderer, {pairs} pairs a measure");
@@ -245,7 +328,34 @@ string Publish(string project, string output, string exe)
     return Path.Combine(output, exe);
 }
 
-static void RunProcess(string file, params string[] arguments)
+// The screen as a web page: every picture the frame draws, as an image placed, faded and flipped as drawn.
+string PageOf(GameWorld w)
+{
+    var (width, height) = host.PixelSize;
+    var list = new DrawList();
+    list.Build(w.Documents, width, height);
+    var page = new System.Text.StringBuilder($"<!DOCTYPE html><html><body style=\"margin:0;background:#0e0a16;width:{width}px;height:{height}px;overflow:hidden\">");
+    for (var i = 0; i < list.Count; i++)
+    {
+        var item = list[i];
+        if (item.A <= 0f)
+        {
+            continue;
+        }
+
+        var file = new Uri(Path.Combine(repo, "assets", item.PicturePath)).AbsoluteUri;
+        var flip = item.FlipX || item.FlipY ? $"transform:scale({(item.FlipX ? -1 : 1)},{(item.FlipY ? -1 : 1)});" : string.Empty;
+        page.Append(CultureInfo.InvariantCulture, $"<img src=\"{file}\" style=\"position:absolute;left:{item.Box.X}px;top:{item.Box.Y}px;width:{item.Box.W}px;height:{item.Box.H}px;opacity:{item.A};{flip}\">");
+    }
+
+    return page.Append("</body></html>").ToString();
+}
+
+static double ResidentKb() =>
+    double.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+
+// Runs a program to its end and returns what it printed.
+static string RunProcess(string file, params string[] arguments)
 {
     var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
     foreach (var a in arguments)
@@ -254,13 +364,15 @@ static void RunProcess(string file, params string[] arguments)
     }
 
     using var process = Process.Start(start)!;
-    process.StandardOutput.ReadToEndAsync();
+    var output = process.StandardOutput.ReadToEndAsync();
     process.StandardError.ReadToEndAsync();
     process.WaitForExit();
     if (process.ExitCode != 0)
     {
         throw new InvalidOperationException($"{file} exited {process.ExitCode}");
     }
+
+    return output.Result;
 }
 
 static string FindRepo()

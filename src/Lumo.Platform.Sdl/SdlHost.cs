@@ -48,6 +48,7 @@ public sealed unsafe partial class SdlHost : IDisposable
     private bool handShown;
     private ulong frameNanoseconds;
     private PictureCache<SdlTexture>? pictures;
+    private int pictureMaxSide = PictureCache<SdlTexture>.DefaultMaxSide;
     private ScenePrefetch<SdlTexture>? prefetch;
     private ulong frameStart;
     private SvgRasterizer? rasterizer;
