@@ -14,6 +14,9 @@ public sealed class DebugLog : ILog, IDisposable
 
     private readonly TextWriter console;
     private readonly string? path;
+
+    // Entries may come from another thread (a fault reported as the process ends): one line at a time.
+    private readonly object gate = new();
     private StreamWriter? file;
     private bool movingAsideFailed;
 
@@ -48,16 +51,19 @@ public sealed class DebugLog : ILog, IDisposable
 
     public void Dispose()
     {
-        try
+        lock (gate)
         {
-            file?.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The last lines could not reach a full disk; there is no one left to tell.
-        }
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The last lines could not reach a full disk; there is no one left to tell.
+            }
 
-        file = null;
+            file = null;
+        }
     }
 
     private StreamWriter OpenWithinLimit(string path)
@@ -84,6 +90,14 @@ public sealed class DebugLog : ILog, IDisposable
     {
         // One entry is one line: an embedded line break would split it in two.
         var line = $"{level}: {Escape(text.ReplaceLineEndings(" "))}";
+        lock (gate)
+        {
+            WriteLine(line);
+        }
+    }
+
+    private void WriteLine(string line)
+    {
         try
         {
             console.WriteLine(line);
