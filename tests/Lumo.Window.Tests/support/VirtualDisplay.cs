@@ -9,6 +9,10 @@ public sealed partial class VirtualDisplay : IDisposable
 {
     private const int SigTerm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    // xvfb-run -a takes the first display number without a lock file: two started at once may pick the
+    // same one, and the second server fails. One at a time, each is up (its lock file written) before the next.
+    private static readonly object Starting = new();
     private readonly Process server;
     private readonly int holderId;
     private readonly int? xvfbId;
@@ -56,10 +60,16 @@ public sealed partial class VirtualDisplay : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync().WaitAsync(Limit).GetAwaiter().GetResult();
+        Process server;
+        string? line;
+        lock (Starting)
+        {
+            server = Process.Start(start)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            line = server.StandardOutput.ReadLineAsync().WaitAsync(Limit).GetAwaiter().GetResult();
+        }
+
         var parts = line?.Split(' ');
         if (parts is not { Length: 3 } || !int.TryParse(parts[2], out var holder))
         {
@@ -72,6 +82,36 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDoTool(params string[] args)
+    {
+        using var process = Process.Start(XDoToolStart(args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>
+    /// Starts xdotool on this display and leaves it running; what it prints is dropped. For a chain of
+    /// actions that may meet a window gone part way.
+    /// </summary>
+    public Process StartXDoTool(params string[] args)
+    {
+        var process = Process.Start(XDoToolStart(args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private ProcessStartInfo XDoToolStart(string[] args)
     {
         var start = new ProcessStartInfo("xdotool")
         {
@@ -86,18 +126,7 @@ public sealed partial class VirtualDisplay : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
-        return output.Result;
+        return start;
     }
 
     public void Dispose()
