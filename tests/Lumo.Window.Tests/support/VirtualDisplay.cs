@@ -37,7 +37,9 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>
     /// A new display. Access control is off, so that the tests' own Xlib calls can reach it as well as the
-    /// game. Without the tools the test is skipped, and under CI it fails.
+    /// game. The server does not reset when its last client leaves (a game killed or quit between two
+    /// runs), for a connection made while it resets is refused. Without the tools the test is skipped,
+    /// and under CI it fails.
     /// </summary>
     public static VirtualDisplay Start()
     {
@@ -55,7 +57,7 @@ public sealed partial class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24 -ac", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24 -ac -noreset", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
         {
             start.ArgumentList.Add(a);
         }
