@@ -231,50 +231,85 @@ public static class Program
             return Fatal(hostError ?? "cannot open the window");
         }
 
-        host.Stall = StallForTests();
-        var assets = new AssetStore(root, log, host.AudioDecoders);
-        using var preferences = PreferencesStore.Open(dataDir, log);
-        var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
-        GameKeys.Apply(game.Keyboard);
-        if (WindowPlacement.Load(dataDir, log) is { } placement)
-        {
-            host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
-        }
-
-        host.PlacementSettled = settled => settled.Save(dataDir, log);
-        game.PicturesFolder = PicturesFolder.Resolve(dataDir);
-        host.SyncScreen(game.Screen);
-        if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
-        {
-            if (game.StartSceneName is { } start)
-            {
-                game.LoadSceneNow(start);
-            }
-            else
-            {
-                log.Warning("the scene list names no scene: nothing to show");
-            }
-        }
-
-        // Stops once the game has run: a warning on the log and the one line, so log.txt tells why too.
+        // Stops once the window is open: a warning on the log and the one line, so log.txt tells why too.
         int Stop(string reason)
         {
             log.Warning(reason);
             return Fatal(reason);
         }
 
-        host.DisplayLost = () =>
+        // The log names the error's type as well; the player's line says only what went wrong.
+        int Unexpected(object e, string where)
         {
-            // The process ends right after this.
-            const string reason = "the connection to the display was lost";
-            log.Warning(reason);
-            preferences.Save();
-            Fatal(reason);
-            error.Flush();
-        };
+            const string what = "the game stopped on an unexpected error";
+            log.Warning($"{what}{where}: {Describe(e)}");
+            return Fatal($"{what}{where}: {(e is Exception exception ? exception.Message : e)}");
+        }
 
+        PreferencesStore? preferences = null;
+        var unhandledGate = new object();
+
+        // An error on a thread of its own ends the process once this returns: the looks so far are saved
+        // and the reason written first, and the exit is the program's own instead of the runtime's trace.
+        void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
+        {
+            lock (unhandledGate)
+            {
+                Unexpected(e.ExceptionObject, " on a worker thread");
+                preferences?.Save(PreferencesStore.QuitLockTimeout);
+                error.Flush();
+                Environment.Exit(ExitFatal);
+            }
+        }
+
+        // A failed background task ends nothing; its error is not to go unseen, though.
+        void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e)
+        {
+            log.Warning($"a background task failed: {Describe(e.Exception.InnerException ?? e.Exception)}");
+            e.SetObserved();
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        TaskScheduler.UnobservedTaskException += OnUnobserved;
+        var running = false;
         try
         {
+            host.Stall = StallForTests();
+            host.Fault = FaultForTests();
+            var assets = new AssetStore(root, log, host.AudioDecoders);
+            preferences = PreferencesStore.Open(dataDir, log);
+            var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
+            GameKeys.Apply(game.Keyboard);
+            if (WindowPlacement.Load(dataDir, log) is { } placement)
+            {
+                host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
+            }
+
+            host.PlacementSettled = settled => settled.Save(dataDir, log);
+            game.PicturesFolder = PicturesFolder.Resolve(dataDir);
+            host.SyncScreen(game.Screen);
+            if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
+            {
+                if (game.StartSceneName is { } start)
+                {
+                    game.LoadSceneNow(start);
+                }
+                else
+                {
+                    log.Warning("the scene list names no scene: nothing to show");
+                }
+            }
+
+            var store = preferences;
+            host.DisplayLost = () =>
+            {
+                // The process ends right after this; the save waits for another copy as the last one does.
+                Stop("the connection to the display was lost");
+                store.Save(PreferencesStore.QuitLockTimeout);
+                error.Flush();
+            };
+
+            running = true;
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
             if (host.WindowSystemFailure is { } failure)
             {
@@ -291,15 +326,38 @@ public static class Program
         catch (Exception e)
         {
             // A fault of ours: the player gets one line and the looks so far are still saved below.
-            log.Warning($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
-            return Fatal($"the game stopped on an unexpected error: {e.Message}");
+            return Unexpected(e, string.Empty);
         }
         finally
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-            preferences.Save(PreferencesStore.QuitLockTimeout);
-            host.Placement.Save(dataDir, log);
+            preferences?.Save(PreferencesStore.QuitLockTimeout);
+            preferences?.Dispose();
+            if (running)
+            {
+                host.Placement.Save(dataDir, log);
+            }
+
+            TaskScheduler.UnobservedTaskException -= OnUnobserved;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
+    }
+
+    private static string Describe(object error) =>
+        error is Exception e ? $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}" : $"{error}";
+
+    /// <summary>
+    /// LUMO_TEST_FAULT="FRAME" makes that frame's step end in an error of the game's own;
+    /// "FRAME,worker" has it start a thread that fails instead. Anything else in it is ignored.
+    /// </summary>
+    private static (long Frame, bool OnWorker)? FaultForTests()
+    {
+        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_FAULT")?.Split(',');
+        return parts is [var frame, .. var rest]
+            && rest is [] or ["worker"]
+            && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f)
+                ? (f, rest is ["worker"])
+                : null;
     }
 
     /// <summary>

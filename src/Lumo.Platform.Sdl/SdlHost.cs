@@ -113,6 +113,13 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// </summary>
     public (long Frame, TimeSpan Length)? Stall { get; set; }
 
+    /// <summary>
+    /// For tests: the frame whose step ends in an error of the game's own, as a fault in a behaviour
+    /// would, or (<c>OnWorker</c>) that starts a thread of its own which fails, so the way the program
+    /// stops on either can be checked.
+    /// </summary>
+    public (long Frame, bool OnWorker)? Fault { get; set; }
+
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
 
@@ -244,6 +251,17 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
 
             game.Step();
+            if (Fault is { } fault && game.Frame == fault.Frame)
+            {
+                var what = $"a fault in frame {fault.Frame}, as asked for a test";
+                if (!fault.OnWorker)
+                {
+                    throw new InvalidOperationException(what);
+                }
+
+                new Thread(() => throw new InvalidOperationException(what)) { IsBackground = true }.Start();
+            }
+
             audio?.Advance();
             if (audio is not null && audio.Failures > audioFailuresReported)
             {

@@ -184,7 +184,38 @@ public sealed class HostileEnvironmentTests
         }
     }
 
-    private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect)
+    /// <summary>
+    /// An error of the game's own in a frame, or on a thread of its own: exit 1, the one line, its reason
+    /// in log.txt, and the looks saved before still there.
+    /// </summary>
+    [Theory]
+    [InlineData("12", "the game stopped on an unexpected error: ")]
+    [InlineData("12,worker", "the game stopped on an unexpected error on a worker thread: ")]
+    public void An_unexpected_error_ends_the_run_with_its_line_in_the_log_and_the_looks_kept(string fault, string reason)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, "{\"countItem4_C\": 1, \"musicCount\": 1}");
+
+        var (code, output, error) = RunThroughShell(
+            ["--data-dir", data, "--frames", "100", "--scene", "Lumo_MainScene_Celestine"],
+            string.Empty,
+            new Dictionary<string, string> { ["LUMO_TEST_FAULT"] = fault });
+
+        Assert.True(code == 1, $"exit {code}: {output}{error}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"lumo-dressup: {reason}a fault in frame 12, as asked for a test", line);
+        Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output + error, StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.Single(log, l => l == $"warning: {reason}InvalidOperationException: a fault in frame 12, as asked for a test");
+        var saved = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(prefs))!;
+        Assert.Equal((1, 1), (saved["countItem4_C"], saved["musicCount"]));
+    }
+
+    private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var command = string.Join(' ', new[] { dotnet, Path.Combine(AppProcess.BuiltFolder, "lumo-dressup.dll") }.Concat(args).Select(Quote)) + " " + redirect;
@@ -193,6 +224,11 @@ public sealed class HostileEnvironmentTests
         start.ArgumentList.Add(command);
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
+
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();

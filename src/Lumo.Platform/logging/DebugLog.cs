@@ -14,6 +14,9 @@ public sealed class DebugLog : ILog, IDisposable
 
     private readonly TextWriter console;
     private readonly string? path;
+
+    // Entries may come from another thread (a fault reported as the process ends): one line at a time.
+    private readonly object gate = new();
     private StreamWriter? file;
     private bool movingAsideFailed;
     private readonly LineBuffer line = new();
@@ -49,16 +52,19 @@ public sealed class DebugLog : ILog, IDisposable
 
     public void Dispose()
     {
-        try
+        lock (gate)
         {
-            file?.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The last lines could not reach a full disk; there is no one left to tell.
-        }
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The last lines could not reach a full disk; there is no one left to tell.
+            }
 
-        file = null;
+            file = null;
+        }
     }
 
     private StreamWriter OpenWithinLimit(string path)
@@ -83,7 +89,7 @@ public sealed class DebugLog : ILog, IDisposable
 
     private void Write(string level, string text)
     {
-        lock (line)
+        lock (gate)
         {
             // One entry is one line: an embedded line break would split it in two.
             Format(level, text.ReplaceLineEndings(" "));

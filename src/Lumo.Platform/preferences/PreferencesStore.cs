@@ -394,12 +394,20 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     private IDisposable? AcquireLock(TimeSpan timeout)
     {
         var start = Stopwatch.GetTimestamp();
+        var waiting = false;
         while (true)
         {
             var held = fileSystem.TryLock(LockPath);
             if (held is not null || Stopwatch.GetElapsedTime(start) >= timeout)
             {
                 return held;
+            }
+
+            // Said once a save, so a save that seems slow (the last one of a run waits longest) tells why.
+            if (!waiting)
+            {
+                log.Info($"waiting up to {timeout.TotalSeconds:0.#} s for {LockPath}: another copy of the game holds it");
+                waiting = true;
             }
 
             Thread.Sleep(LockRetryInterval);

@@ -136,8 +136,9 @@ public sealed class PreferencesStoreTests : IDisposable
             Assert.False(store.Save());
         }
 
-        var warning = Assert.Single(log.Entries);
-        Assert.Contains(store.FilePath, warning.Text);
+        Assert.Equal(["info", "warning"], log.Entries.Select(e => e.Level));
+        Assert.Contains("waiting up to 1 s for", log.Entries[0].Text);
+        Assert.Contains(store.FilePath, log.Entries[1].Text);
         Assert.Equal(PrefsText.Expected(("a", 1)), File.ReadAllBytes(folder.PrefsFile));
         Assert.Equal(2, store.GetInt("a"));
         Assert.True(store.Save());

@@ -174,6 +174,21 @@ public sealed partial class RunningGame : IDisposable
     public void Click(string name) => Pointer(name, "click", "1");
 
     /// <summary>
+    /// Clicks the named elements one after another, <paramref name="gap"/> apart, in one xdotool run that
+    /// goes on while this returns; the places are those of the last frame seen.
+    /// </summary>
+    public Process ClickInTurn(IEnumerable<string> names, TimeSpan gap)
+    {
+        var gapSeconds = gap.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        var chain = names.SelectMany(name =>
+        {
+            var (x, y) = Centre(name);
+            return new[] { "mousemove", "--window", Window, $"{x}", $"{y}", "click", "1", "sleep", gapSeconds };
+        });
+        return display.StartXDoTool([.. chain]);
+    }
+
+    /// <summary>
     /// Presses the named element, then hides the window before the release, which so goes nowhere, and
     /// shows it again: as minimising or a screen lock in the middle of a press does.
     /// </summary>
@@ -239,8 +254,18 @@ public sealed partial class RunningGame : IDisposable
     /// <summary>Asks the game to quit as the system asks at shutdown, and returns its exit code.</summary>
     public int Terminate()
     {
-        Assert.Equal(0, Kill(process.Id, SigTerm));
+        AskToQuit();
         return WaitForExit("SIGTERM");
+    }
+
+    /// <summary>Sends the system's request to quit (SIGTERM) and returns at once; <see cref="WaitForExit"/> waits for the end.</summary>
+    public void AskToQuit() => Assert.Equal(0, Kill(process.Id, SigTerm));
+
+    /// <summary>Ends the game on the spot (SIGKILL), as a crash or a power cut does, and waits until it is gone.</summary>
+    public void KillNow()
+    {
+        process.Kill();
+        process.WaitForExit();
     }
 
     /// <summary>Closes the window as the player does with its close button, and returns the exit code.</summary>
@@ -260,7 +285,8 @@ public sealed partial class RunningGame : IDisposable
         return WaitForExit(how);
     }
 
-    private int WaitForExit(string after)
+    /// <summary>Waits for the game to end after <paramref name="after"/>, and returns its exit code.</summary>
+    public int WaitForExit(string after)
     {
         if (!process.WaitForExit(Patience))
         {
@@ -323,10 +349,14 @@ public sealed partial class RunningGame : IDisposable
 
     private void Pointer(string name, params string[] actions)
     {
-        var element = Latest[name];
-        var x = (int)(element.X + (element.W / 2));
-        var y = (int)(element.Y + (element.H / 2));
+        var (x, y) = Centre(name);
         display.XDoTool(["mousemove", "--window", Window, $"{x}", $"{y}", .. actions]);
+    }
+
+    private (int X, int Y) Centre(string name)
+    {
+        var element = Latest[name];
+        return ((int)(element.X + (element.W / 2)), (int)(element.Y + (element.H / 2)));
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]

@@ -9,6 +9,10 @@ public sealed partial class VirtualDisplay : IDisposable
 {
     private const int SigTerm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    // xvfb-run -a takes the first display number without a lock file: two started at once may pick the
+    // same one, and the second server fails. One at a time, each is up (its lock file written) before the next.
+    private static readonly object Starting = new();
     private readonly Process server;
     private readonly int holderId;
     private readonly int? xvfbId;
@@ -33,7 +37,9 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>
     /// A new display. Access control is off, so that the tests' own Xlib calls can reach it as well as the
-    /// game. Without the tools the test is skipped, and under CI it fails.
+    /// game. The server does not reset when its last client leaves (a game killed or quit between two
+    /// runs), for a connection made while it resets is refused. Without the tools the test is skipped,
+    /// and under CI it fails.
     /// </summary>
     public static VirtualDisplay Start()
     {
@@ -51,15 +57,21 @@ public sealed partial class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24 -ac", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1600x24 -ac -noreset", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY $$\"; exec sleep 600" })
         {
             start.ArgumentList.Add(a);
         }
 
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync().WaitAsync(Limit).GetAwaiter().GetResult();
+        Process server;
+        string? line;
+        lock (Starting)
+        {
+            server = Process.Start(start)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            line = server.StandardOutput.ReadLineAsync().WaitAsync(Limit).GetAwaiter().GetResult();
+        }
+
         var parts = line?.Split(' ');
         if (parts is not { Length: 3 } || !int.TryParse(parts[2], out var holder))
         {
@@ -72,6 +84,36 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDoTool(params string[] args)
+    {
+        using var process = Process.Start(XDoToolStart(args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>
+    /// Starts xdotool on this display and leaves it running; what it prints is dropped. For a chain of
+    /// actions that may meet a window gone part way.
+    /// </summary>
+    public Process StartXDoTool(params string[] args)
+    {
+        var process = Process.Start(XDoToolStart(args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private ProcessStartInfo XDoToolStart(string[] args)
     {
         var start = new ProcessStartInfo("xdotool")
         {
@@ -86,18 +128,7 @@ public sealed partial class VirtualDisplay : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
-        return output.Result;
+        return start;
     }
 
     public void Dispose()
