@@ -133,13 +133,14 @@ using (var dumpFile = new FileStream(Path.Combine(data, "dump.jsonl"), FileMode.
     var keeper = world.Objects.Single(o => o.Name == "CameraSettings");
     world.Destroy(keeper);
     Settle(world);
-    var (w, h) = host.PixelSize;
-    var sizes = new[] { (w * 3 / 4, h * 3 / 4), (w, h) };
+    // Each resize goes to a size not seen before, so no raster of it is held yet.
+    var (_, h) = host.PixelSize;
     var resizes = 0;
     var frames = new List<double>();
     double Resize()
     {
-        var (toW, toH) = sizes[resizes++ % 2];
+        var toH = (h * 3 / 4) - (16 * resizes++);
+        var toW = toH * 9 / 16;
         unsafe
         {
             SDL.SDL3.SDL_SetWindowSize(FirstWindow(), toW, toH);

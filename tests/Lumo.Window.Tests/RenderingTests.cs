@@ -29,6 +29,8 @@ public sealed class RenderingTests : IDisposable
         var red = rasterizer.Rasterize("art/red.svg", 40, 20)!;
         Assert.Equal([255, 0, 0, 255], red.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
         Assert.Equal((0, 0, 40, 20), (red.Trim.X, red.Trim.Y, red.Trim.TrimWidth, red.Trim.TrimHeight));
+        rasterizer.ForgetAllBut(new HashSet<string>());
+        Assert.Equal([255, 0, 0, 255], rasterizer.Rasterize("art/red.svg", 40, 20)!.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
 
         var corner = rasterizer.Rasterize("art/corner.svg", 200, 100)!;
         Assert.Equal((100, 0, 100, 50), (corner.Trim.X, corner.Trim.Y, corner.Trim.TrimWidth, corner.Trim.TrimHeight));
@@ -83,6 +85,8 @@ public sealed class RenderingTests : IDisposable
     {
         using var rasterizer = new SvgRasterizer(assets);
         Assert.Null(rasterizer.Rasterize(path, 10, 10));
+        // Read again once forgotten (the screens that may come next no longer use it), and not reported again.
+        rasterizer.ForgetAllBut(new HashSet<string>());
         Assert.Null(rasterizer.Rasterize(path, 20, 20));
         var warning = Assert.Single(log.Entries);
         Assert.Equal("warning", warning.Level);

@@ -230,7 +230,8 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     /// <summary>
     /// Frees at once every raster of a picture not in <paramref name="paths"/> that this frame did not
-    /// draw: when the screens that may come next change, what belongs to none of them goes.
+    /// draw, and the rasteriser's reading of every picture not in them: when the screens that may come
+    /// next change, what belongs to none of them goes.
     /// </summary>
     public void ReleaseAllBut(IReadOnlySet<string> paths)
     {
@@ -244,6 +245,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         }
 
         FreeStale();
+        rasterizer.ForgetAllBut(paths);
     }
 
     public void Dispose()

@@ -42,7 +42,8 @@ public sealed class PictureRaster(byte[] pixels, RasterTrim trim)
 /// </summary>
 public sealed class SvgRasterizer(AssetStore assets) : IDisposable
 {
-    private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SKPicture?> pictures = new(StringComparer.Ordinal);
+    private readonly List<string> forgotten = [];
     private byte[] scratch = [];
 
     // A small picture using what the game's art uses, so that reading and drawing it readies the SVG and
@@ -93,7 +94,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
     /// <summary>Rasterises the picture stretched to exactly <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public PictureRaster? Rasterize(string path, int width, int height)
     {
-        if (width <= 0 || height <= 0 || Load(path)?.Picture is not { } picture)
+        if (width <= 0 || height <= 0 || Load(path) is not { } picture)
         {
             return null;
         }
@@ -123,7 +124,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             }
         }
 
-        var read = new (SKSvg? Svg, string? Problem, bool Outside)[unread.Count];
+        var read = new (SKPicture? Picture, string? Problem, bool Outside)[unread.Count];
         Parallel.For(0, unread.Count, i => read[i] = Read(unread[i]));
         for (var i = 0; i < unread.Count; i++)
         {
@@ -134,7 +135,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         Parallel.For(0, jobs.Count, i =>
         {
             var (path, width, height) = jobs[i];
-            if (width > 0 && height > 0 && pictures[path]?.Picture is { } picture)
+            if (width > 0 && height > 0 && pictures[path] is { } picture)
             {
                 results[i] = Draw(path, picture, width, height, new byte[width * height * 4]);
             }
@@ -174,17 +175,41 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         return new PictureRaster(pixels, new RasterTrim(width, height, trimX, trimY, trimW, trimH));
     }
 
+    /// <summary>
+    /// Lets go of the read drawings of every picture not in <paramref name="paths"/>; one asked for again
+    /// is read again (its problems are not reported twice).
+    /// </summary>
+    public void ForgetAllBut(IReadOnlySet<string> paths)
+    {
+        forgotten.Clear();
+        foreach (var path in pictures.Keys)
+        {
+            if (!paths.Contains(path))
+            {
+                forgotten.Add(path);
+            }
+        }
+
+        foreach (var path in forgotten)
+        {
+            pictures.Remove(path, out var picture);
+            picture?.Dispose();
+        }
+
+        forgotten.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var svg in pictures.Values)
+        foreach (var picture in pictures.Values)
         {
-            svg?.Dispose();
+            picture?.Dispose();
         }
 
         pictures.Clear();
     }
 
-    private SKSvg? Load(string path)
+    private SKPicture? Load(string path)
     {
         if (pictures.TryGetValue(path, out var loaded))
         {
@@ -195,7 +220,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
     }
 
     // Reads and parses one file; touches nothing shared, so several can run at once.
-    private (SKSvg? Svg, string? Problem, bool Outside) Read(string path)
+    private (SKPicture? Picture, string? Problem, bool Outside) Read(string path)
     {
         var full = assets.FullPath(path);
         if (full is null)
@@ -208,9 +233,12 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             return (null, "not found", false);
         }
 
-        var svg = new SKSvg();
+        // Only the recorded drawing is kept, copied out of the library's model of the document: the
+        // model is many times its size and nothing draws from it once the picture is recorded.
+        using var svg = new SKSvg();
         string? problem = null;
         var outside = false;
+        SKPicture? kept = null;
         try
         {
             (var text, outside) = SvgSafety.Sanitize(File.ReadAllText(full));
@@ -224,23 +252,22 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             {
                 problem = "it has no size";
             }
+            else
+            {
+                using var recorded = picture.Serialize();
+                kept = SKPicture.Deserialize(recorded) ?? throw new InvalidDataException("its drawing could not be kept");
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             problem = e.Message;
         }
 
-        if (problem is null)
-        {
-            return (svg, null, outside);
-        }
-
-        svg.Dispose();
-        return (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside);
+        return problem is null ? (kept, null, outside) : (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside);
     }
 
     // Holds what Read found, and reports its problems once.
-    private SKSvg? Keep(string path, (SKSvg? Svg, string? Problem, bool Outside) read)
+    private SKPicture? Keep(string path, (SKPicture? Picture, string? Problem, bool Outside) read)
     {
         if (read.Outside)
         {
@@ -252,8 +279,8 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             assets.Report(path, $"picture '{path}' {problem}");
         }
 
-        pictures[path] = read.Svg;
-        return read.Svg;
+        pictures[path] = read.Picture;
+        return read.Picture;
     }
 
     private static (int X, int Y, int W, int H) OpaqueBounds(byte[] pixels, int width, int height)
