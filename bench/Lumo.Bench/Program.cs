@@ -324,8 +324,8 @@ static void Click(GameWorld w, string name)
 
 string Publish(string project, string output, string exe)
 {
-    var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-    RunProcess("dotnet", "publish", Path.Combine(repo, project), "-c", "Release", "-r", rid, "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", output, "--nologo", "-v", "quiet");
+    // Built as ./play builds the game.
+    RunProcess(Path.Combine(repo, "tools", "publish"), Path.Combine(repo, project), output);
     return Path.Combine(output, exe);
 }
 
