@@ -3,7 +3,7 @@ using Lumo.Platform.Audio;
 
 namespace Lumo.Game.Tests;
 
-/// <summary>The music is streamed: nothing decoded until it is first heard, then decoded in place, as a whole decode would.</summary>
+/// <summary>The music is streamed: nothing decoded or held until it is first heard, then decoded in place, as a whole decode would.</summary>
 public sealed class MusicStreamTests
 {
     private static string MusicPath => Path.Combine(AssetStore.Locate(AppContext.BaseDirectory)!, "audio", "music_loop.ogg");
@@ -17,6 +17,7 @@ public sealed class MusicStreamTests
 
         Assert.False(clip.IsLoading);
         Assert.Equal(0, clip.AvailableFrames);
+        Assert.Empty(clip.Samples);
         Assert.Equal(channels, clip.Channels);
         Assert.Equal(whole.Length / channels, clip.FrameCount);
 

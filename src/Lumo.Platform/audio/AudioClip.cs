@@ -4,14 +4,15 @@ namespace Lumo.Platform.Audio;
 /// A sound, as interleaved float samples at the mixer's rate. A clip whose file could not be decoded (or
 /// that was loaded without a decoder, as in headless runs) is present but silent.
 /// <para>
-/// A long sound can be streamed: its buffer is made at its full length, and a worker decodes into it
-/// once the sound is first wanted (<see cref="Load"/>), publishing how far it has come; the mixer plays
-/// what is there. So a start decodes nothing for music that is muted, and never waits for the rest.
+/// A long sound can be streamed: once the sound is first wanted (<see cref="Load"/>) its buffer is made
+/// at its full length and a worker decodes into it, publishing how far it has come; the mixer plays what
+/// is there. So music that stays muted is neither decoded nor held, and a start never waits for it.
 /// </para>
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Action<AudioClip>? fill;
+    private float[] samples;
     private int available;
     private int frameCount;
     private int loading;
@@ -19,7 +20,7 @@ public sealed class AudioClip
     public AudioClip(string path, float[] samples, int channels)
     {
         Path = path;
-        Samples = samples;
+        this.samples = samples;
         Channels = channels;
         frameCount = channels == 0 ? 0 : samples.Length / channels;
         available = frameCount;
@@ -28,7 +29,7 @@ public sealed class AudioClip
     private AudioClip(string path, int frames, int channels, Action<AudioClip> fill)
     {
         Path = path;
-        Samples = new float[(long)frames * channels];
+        samples = [];
         Channels = channels;
         frameCount = frames;
         this.fill = fill;
@@ -36,8 +37,11 @@ public sealed class AudioClip
 
     public string Path { get; }
 
-    /// <summary>The whole sound's samples; on a streamed clip, filled up to <see cref="AvailableFrames"/>.</summary>
-    public float[] Samples { get; }
+    /// <summary>
+    /// The whole sound's samples; on a streamed clip, filled up to <see cref="AvailableFrames"/> (read
+    /// that first: the buffer is in place before any frame is available).
+    /// </summary>
+    public float[] Samples => Volatile.Read(ref samples);
 
     public int Channels { get; }
 
@@ -67,6 +71,7 @@ public sealed class AudioClip
         }
 
         var decode = fill;
+        Volatile.Write(ref samples, new float[(long)FrameCount * Channels]);
         Task.Run(() =>
         {
             try

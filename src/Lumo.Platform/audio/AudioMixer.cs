@@ -180,10 +180,12 @@ public sealed class AudioMixer
     private static long MixClip(AudioClip clip, long position, float gain, Span<float> stereo, int frames, bool loop, out bool finished)
     {
         finished = false;
+        // How far a streamed clip is decoded, before its buffer: a frame is available only once the
+        // buffer holding it is in place.
+        var available = clip.AvailableFrames;
         var samples = clip.Samples;
         var channels = clip.Channels;
         var total = clip.FrameCount;
-        var available = clip.AvailableFrames;
         for (var f = 0; f < frames; f++)
         {
             if (position >= total)
