@@ -164,16 +164,24 @@ using (var dumpFile = new FileStream(Path.Combine(data, "dump.jsonl"), FileMode.
     }
 
     var ratios = Pairs(() => Cpu(() => host.RedrawWithFreshRasters(world), 1), Resize);
+    unsafe
+    {
+        // Back to the size the game opens at, for the measures that follow.
+        SDL.SDL3.SDL_SetWindowSize(FirstWindow(), h * 9 / 16, h);
+    }
+
+    Settle(world);
     Row("frames drawn for a resize to settle", "one frame", [frames.Max()], "at most 3", absolute: true);
     Row("CPU of a resize until it has settled", "rasterising the same pictures at the new size and drawing once", ratios, "at most 1.5x");
 }
 
-// Memory: resident size after walking the whole ring once and three times, each against the floor
-// program holding textures of the same sizes as the game holds then.
+// Memory of the shipped game, walked round the ring by its Right arrow key on a virtual X display,
+// after one lap and after three, against the floor program holding textures of the sizes the game
+// holds then (the same walk in this process, at the same window size, tells which).
 {
     var walker = Open("Lumo_MainScene_Celestine");
     Settle(walker);
-    (double Game, double Floor) Lap()
+    string[] LapInProcess()
     {
         for (var i = 0; i < 11; i++)
         {
@@ -181,21 +189,24 @@ using (var dumpFile = new FileStream(Path.Combine(data, "dump.jsonl"), FileMode.
             Settle(walker);
         }
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var sizes = Path.Combine(data, "textures.txt");
-        File.WriteAllLines(sizes, host.HeldTextureSizes.Select(t => $"{t.W} {t.H}"));
-        var floorKb = double.Parse(RunProcess(floor, "--textures", sizes).Trim(), CultureInfo.InvariantCulture);
-        return (ResidentKb(), floorKb);
+        return [.. host.HeldTextureSizes.Select(t => $"{t.W} {t.H}")];
     }
 
-    var first = Lap();
-    Lap();
-    var third = Lap();
-    Row("resident memory after one lap of the ring", $"a bare SDL program holding the same textures ({first.Floor / 1024:F0} MB)", [first.Game / first.Floor], "at most 1.2x");
-    Row("resident memory after three laps of the ring", $"a bare SDL program holding the same textures ({third.Floor / 1024:F0} MB)", [third.Game / third.Floor], "at most 1.2x");
-    Row("resident memory after three laps, against after one", $"after one lap ({first.Game / 1024:F0} MB)", [third.Game / first.Game], "flat (1.0x)");
+    var afterOne = LapInProcess();
+    LapInProcess();
+    var afterThree = LapInProcess();
+    const string measure = "resident memory of the game after {0} of the ring";
+    if (!OnPath("Xvfb") || !OnPath("xdotool"))
+    {
+        rows.Add($"| {string.Format(CultureInfo.InvariantCulture, measure, "laps")} | a bare SDL program holding the same textures | skipped: Xvfb and xdotool are not installed | at most 1.2x |");
+    }
+    else
+    {
+        var (one, three, floorOne, floorThree) = WalkTheShippedGame(afterOne, afterThree);
+        Row(string.Format(CultureInfo.InvariantCulture, measure, "one lap"), $"a bare SDL program holding the same textures ({floorOne / 1024:F0} MB)", [one / floorOne], "at most 1.2x");
+        Row(string.Format(CultureInfo.InvariantCulture, measure, "three laps"), $"a bare SDL program holding the same textures ({floorThree / 1024:F0} MB)", [three / floorThree], "at most 1.2x");
+        Row("resident memory of the game after three laps, against after one", $"after one lap ({one / 1024:F0} MB)", [three / one], "flat (1.0x)");
+    }
 }
 
 Console.WriteLine($"Lumo Dress-Up benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, {CpuModel()}, {host.RendererName} renderer, {pairs} pairs a measure");
@@ -352,8 +363,97 @@ string PageOf(GameWorld w)
     return page.Append("</body></html>").ToString();
 }
 
-static double ResidentKb() =>
-    double.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+(double One, double Three, double FloorOne, double FloorThree) WalkTheShippedGame(string[] texturesAfterOne, string[] texturesAfterThree)
+{
+    var number = 90 + (Environment.ProcessId % 100);
+    using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1200x2000x24", "-nolisten", "tcp", "-noreset"]) { RedirectStandardError = true })!;
+    xvfb.StandardError.ReadToEndAsync();
+    var display = new Dictionary<string, string> { ["DISPLAY"] = $":{number}", ["SDL_VIDEO_DRIVER"] = "x11", ["SDL_AUDIO_DRIVER"] = "dummy" };
+    Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual display");
+    var walkData = Path.Combine(build, "walk");
+    var dump = Path.Combine(build, "walk.jsonl");
+    var start = new ProcessStartInfo(game, ["--scene", "Lumo_MainScene_Celestine", "--data-dir", walkData, "--dump-ui", dump]) { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var (k, v) in display)
+    {
+        start.Environment[k] = v;
+    }
+
+    using var player = Process.Start(start)!;
+    player.StandardOutput.ReadToEndAsync();
+    player.StandardError.ReadToEndAsync();
+    try
+    {
+        string? window = null;
+        Until(() => (window = Tool(display, "xdotool", "search", "--name", "^Lumo Dress-Up$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, "the game's window");
+        Tool(display, "xdotool", "windowfocus", "--sync", window!);
+        string Scene() => File.ReadLines(dump).LastOrDefault()?.Split("\"scene\":\"", 2).ElementAtOrDefault(1)?.Split('"')[0] ?? string.Empty;
+        void Lap()
+        {
+            for (var i = 0; i < 11; i++)
+            {
+                // Time to ready the screen and its neighbours, as a player looking at it gives.
+                Thread.Sleep(1500);
+                var before = Scene();
+                Tool(display, "xdotool", "key", "Right");
+                Until(() => Scene() != before, "the next screen");
+            }
+
+            Thread.Sleep(1500);
+        }
+
+        double Resident() => double.Parse(File.ReadLines($"/proc/{player.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        Lap();
+        var one = Resident();
+        Lap();
+        Lap();
+        var three = Resident();
+        double Floor(string[] textures)
+        {
+            var list = Path.Combine(build, "textures.txt");
+            File.WriteAllLines(list, textures);
+            return double.Parse(Tool(display, floor, "--textures", list).Trim(), CultureInfo.InvariantCulture);
+        }
+
+        return (one, three, Floor(texturesAfterOne), Floor(texturesAfterThree));
+    }
+    finally
+    {
+        player.Kill();
+        xvfb.Kill();
+    }
+}
+
+static void Until(Func<bool> done, string what)
+{
+    var watch = Stopwatch.StartNew();
+    while (!done())
+    {
+        if (watch.Elapsed > TimeSpan.FromSeconds(30))
+        {
+            throw new TimeoutException($"no sign of {what} in 30 s");
+        }
+
+        Thread.Sleep(50);
+    }
+}
+
+static string Tool(Dictionary<string, string> environment, string file, params string[] arguments)
+{
+    var start = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var (k, v) in environment)
+    {
+        start.Environment[k] = v;
+    }
+
+    using var process = Process.Start(start)!;
+    var output = process.StandardOutput.ReadToEndAsync();
+    process.StandardError.ReadToEndAsync();
+    process.WaitForExit();
+    return output.Result;
+}
+
+static bool OnPath(string tool) =>
+    (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
 // Runs a program to its end and returns what it printed.
 static string RunProcess(string file, params string[] arguments)

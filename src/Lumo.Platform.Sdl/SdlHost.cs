@@ -306,7 +306,14 @@ public sealed unsafe partial class SdlHost : IDisposable
 
             if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
             {
-                prefetch!.Step(game, pixelWidth, pixelHeight, haveTime);
+                var wasBusy = prefetch!.IsBusy;
+                prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
+                if (wasBusy && !prefetch.IsBusy)
+                {
+                    // Everything the screen and its neighbours need is made: what reading and drawing
+                    // pictures left behind goes now, while nothing moves, instead of staying resident.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
             }
 
             frames++;
