@@ -98,6 +98,13 @@ Row(
     Pairs(() => Cpu(() => host.Redraw(world), 60), () => Cpu(ChangedFrame, 60)),
     "at most 1.05x");
 
+// Idle: a frame with nothing to do, against doing nothing but keeping to the frame rate.
+Row(
+    "CPU of an idle frame",
+    "sleeping through the frame as the loop does",
+    Pairs(() => Cpu(() => SDL.SDL3.SDL_DelayPrecise(1_000_000_000UL / 60), 60), () => Cpu(() => host.Run(world, maxFrames: 1), 60)),
+    "at the floor's (1.0x)");
+
 Row(
     "click to the present of the frame that shows it",
     "drawing and presenting that frame",
@@ -365,8 +372,17 @@ string PageOf(GameWorld w)
 
 (double One, double Three, double FloorOne, double FloorThree) WalkTheShippedGame(string[] texturesAfterOne, string[] texturesAfterThree)
 {
+    // A virtual display of the size of this process's, so the game's window takes the same size as the
+    // one the textures were counted at.
+    string screen;
+    unsafe
+    {
+        var mode = SDL.SDL3.SDL_GetCurrentDisplayMode(SDL.SDL3.SDL_GetPrimaryDisplay());
+        screen = $"{mode->w}x{mode->h}x24";
+    }
+
     var number = 90 + (Environment.ProcessId % 100);
-    using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1200x2000x24", "-nolisten", "tcp", "-noreset"]) { RedirectStandardError = true })!;
+    using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", screen, "-nolisten", "tcp", "-noreset"]) { RedirectStandardError = true })!;
     xvfb.StandardError.ReadToEndAsync();
     var display = new Dictionary<string, string> { ["DISPLAY"] = $":{number}", ["SDL_VIDEO_DRIVER"] = "x11", ["SDL_AUDIO_DRIVER"] = "dummy" };
     Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual display");
@@ -379,13 +395,20 @@ string PageOf(GameWorld w)
     }
 
     using var player = Process.Start(start)!;
-    player.StandardOutput.ReadToEndAsync();
+    var windowLine = player.StandardOutput.ReadLineAsync();
     player.StandardError.ReadToEndAsync();
     try
     {
         string? window = null;
         Until(() => (window = Tool(display, "xdotool", "search", "--name", "^Lumo Dress-Up$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, "the game's window");
         Tool(display, "xdotool", "windowfocus", "--sync", window!);
+        var expected = $"info: window {host.PixelSize.Width}x{host.PixelSize.Height} pixels";
+        if (windowLine.Result?.StartsWith(expected, StringComparison.Ordinal) != true)
+        {
+            throw new InvalidOperationException($"the game's window is not the size the textures were counted at: {windowLine.Result}, not {expected}");
+        }
+
+        player.StandardOutput.ReadToEndAsync();
         string Scene() => File.ReadLines(dump).LastOrDefault()?.Split("\"scene\":\"", 2).ElementAtOrDefault(1)?.Split('"')[0] ?? string.Empty;
         void Lap()
         {

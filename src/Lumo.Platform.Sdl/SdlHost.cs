@@ -295,6 +295,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             // window the system asks to repaint, or pictures whose size has just settled make a new frame
             // (a resize is drawn at once from the nearest rasters, and once more when its own are made).
             pictures!.Tick();
+            var rasterisedBefore = pictures.RasterisedWhileDrawing;
             if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight))
             {
                 Draw(game);
@@ -304,7 +305,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                 FramesDrawn++;
             }
 
-            if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames)
+            // Readying pictures for later waits for a frame that did not just rasterise its own.
+            if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames && pictures.RasterisedWhileDrawing == rasterisedBefore)
             {
                 var wasBusy = prefetch!.IsBusy;
                 prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
