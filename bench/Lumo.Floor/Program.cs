@@ -31,7 +31,11 @@ unsafe
         {
             var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
             SDL_UpdateTexture(texture, null, (nint)data, w * 4);
+            // Drawn as the game draws its pictures: premultiplied, filtered, tinted and faded.
             SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            SDL_SetTextureColorModFloat(texture, 0.5f, 0.5f, 0.5f);
+            SDL_SetTextureAlphaModFloat(texture, 0.5f);
             SDL_RenderTexture(renderer, texture, null, null);
         }
 
