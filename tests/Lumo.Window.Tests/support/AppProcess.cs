@@ -35,14 +35,19 @@ public static class AppProcess
     /// <summary>Starts the program and leaves it running; standard input is closed, the outputs are the caller's to read.</summary>
     public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appFolder = null)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var native = NativeProgram(appFolder);
+        var start = new ProcessStartInfo(native ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(appFolder ?? BuiltFolder, "lumo-dressup.dll"));
+        if (native is null)
+        {
+            start.ArgumentList.Add(Path.Combine(appFolder ?? BuiltFolder, "lumo-dressup.dll"));
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -66,6 +71,38 @@ public static class AppProcess
         var process = Process.Start(start)!;
         process.StandardInput.Close();
         return process;
+    }
+
+    /// <summary>
+    /// The natively compiled program named by LUMO_NATIVE_APP, when the tests are to run it instead of the
+    /// built one. For an app folder of its own, the program is copied there (it looks for assets/ beside its
+    /// real path) with links to the native libraries that lie beside it.
+    /// </summary>
+    private static string? NativeProgram(string? appFolder)
+    {
+        var native = Environment.GetEnvironmentVariable("LUMO_NATIVE_APP");
+        if (native is null || appFolder is null)
+        {
+            return native;
+        }
+
+        // The folder links the built program's launcher under the same name; the native one takes its place.
+        var copy = Path.Combine(appFolder, "lumo-dressup");
+        if (new FileInfo(copy).LinkTarget is not null || !File.Exists(copy))
+        {
+            File.Delete(copy);
+            File.Copy(native, copy);
+            foreach (var library in Directory.EnumerateFiles(Path.GetDirectoryName(native)!, "*.so"))
+            {
+                var target = Path.Combine(appFolder, Path.GetFileName(library));
+                if (!File.Exists(target))
+                {
+                    File.CreateSymbolicLink(target, library);
+                }
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>
