@@ -5,8 +5,8 @@ using static SDL.SDL3;
 // Opens a window as the game does (same flags, same size, same renderer), presents one cleared frame
 // and quits: the least any program built this way can do to show a first frame.
 // With --textures FILE (lines of "width height"), it first makes and fills textures of those sizes as
-// the game's are made, draws each once, and prints its resident memory in kB: the least a program
-// holding the same pictures can take.
+// the game's are made, draws them all for a few frames as the game draws its pictures, and prints its
+// resident memory in kB: the least a program showing the same pictures can take.
 unsafe
 {
     if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -27,6 +27,7 @@ unsafe
         var largest = (nuint)sizes.Select(s => s.W * s.H * 4).DefaultIfEmpty(4).Max();
         var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(largest);
         new Span<byte>(data, (int)largest).Fill(0x7F);
+        var textures = new List<nint>();
         foreach (var (w, h) in sizes)
         {
             var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
@@ -36,10 +37,24 @@ unsafe
             SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
             SDL_SetTextureColorModFloat(texture, 0.5f, 0.5f, 0.5f);
             SDL_SetTextureAlphaModFloat(texture, 0.5f);
-            SDL_RenderTexture(renderer, texture, null, null);
+            textures.Add((nint)texture);
         }
 
         System.Runtime.InteropServices.NativeMemory.Free(data);
+
+        // A few frames of all of them, as a running program shows them: the renderer's own buffers for
+        // presenting are made over the first frames, not the first alone.
+        for (var frame = 0; frame < 10; frame++)
+        {
+            SDL_RenderClear(renderer);
+            foreach (var texture in textures)
+            {
+                SDL_RenderTexture(renderer, (SDL_Texture*)texture, null, null);
+            }
+
+            SDL_RenderPresent(renderer);
+        }
+
         Console.WriteLine(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
     }
 
