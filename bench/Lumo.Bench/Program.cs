@@ -108,7 +108,7 @@ Row(
 Row(
     "click to the present of the frame that shows it",
     "drawing and presenting that frame",
-    Pairs(() => Latency(() => host.Redraw(world), 30), () => Latency(ChangedFrame, 30)),
+    Pairs(() => Latency(() => host.Redraw(world), 60), () => Latency(ChangedFrame, 60)),
     "at most 1.05x");
 
 Row(
