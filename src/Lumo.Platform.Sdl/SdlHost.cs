@@ -315,6 +315,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                     // Everything the screen and its neighbours need is made: what reading and drawing
                     // pictures left behind goes now, while nothing moves, instead of staying resident.
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.GiveBack();
                 }
             }
 

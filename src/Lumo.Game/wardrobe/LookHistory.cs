@@ -20,7 +20,7 @@ internal sealed class LookHistory(WardrobeScreen screen)
     // while a swap puts another one back.
     private const int Rows = Depth + 1;
 
-    private Parts? parts;
+    private LookLayout? layout;
     private readonly int[] free = new int[Rows];
     private int freeCount;
 
@@ -34,7 +34,7 @@ internal sealed class LookHistory(WardrobeScreen screen)
     /// <summary>Call before a change the player may take back; what was undone cannot be redone after it.</summary>
     public void Remember()
     {
-        var p = parts ??= Begin();
+        var p = layout ??= Begin();
         if (undoCount == Depth)
         {
             Free(undo[undoFirst]);
@@ -82,7 +82,7 @@ internal sealed class LookHistory(WardrobeScreen screen)
     // Keeps the look on screen in a row of its own, puts back the one in row back, and returns the first.
     private int Swap(int back)
     {
-        var p = parts!;
+        var p = layout!;
         var now = Take();
         p.Capture(screen, now);
         p.Restore(screen, back);
@@ -90,14 +90,14 @@ internal sealed class LookHistory(WardrobeScreen screen)
         return now;
     }
 
-    private Parts Begin()
+    private LookLayout Begin()
     {
         for (var row = Rows - 1; row >= 0; row--)
         {
             free[freeCount++] = row;
         }
 
-        return new Parts(screen);
+        return new LookLayout(screen);
     }
 
     private int Take() => free[--freeCount];
@@ -105,7 +105,7 @@ internal sealed class LookHistory(WardrobeScreen screen)
     private void Free(int row) => free[freeCount++] = row;
 
     /// <summary>What a look is made of on this screen, found once, and the rows of its values.</summary>
-    private sealed class Parts
+    private sealed class LookLayout
     {
         private readonly Slot[] slots;
         private readonly string[] keys;
@@ -119,7 +119,7 @@ internal sealed class LookHistory(WardrobeScreen screen)
         private readonly DisplayStyle?[] displays;
         private readonly float?[] opacities;
 
-        public Parts(WardrobeScreen screen)
+        public LookLayout(WardrobeScreen screen)
         {
             var table = screen.Table;
             var root = screen.ScreenRoot;
