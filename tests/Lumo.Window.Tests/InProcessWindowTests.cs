@@ -178,14 +178,19 @@ public sealed class InProcessWindowTests
 
     /// <summary>
     /// A click through the host loop (SDL's mouse events, the dispatch, the screen's change, its log line
-    /// to the log file, drawing and presenting) allocates nothing once the screen has had its first click.
+    /// to the log file, drawing and presenting, and the UI dump's line when there is one) allocates nothing
+    /// once the screen has had its first click.
     /// </summary>
-    [Fact]
-    public void A_click_on_a_ready_screen_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_on_a_ready_screen_allocates_nothing(bool dumped)
     {
         using var temp = new TempFolder();
         using var log = new DebugLog(TextWriter.Null, temp.File("log.txt"));
         using var hosted = new HostedGame("Lumo_MainScene_Celestine", log);
+        using var dumpFile = dumped ? new FileStream(temp.File("dump.jsonl"), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0) : null;
+        var dump = dumpFile is null ? null : new UiDump(dumpFile, log);
         hosted.RunUntilReady();
         var points = new[] { hosted.Centre("ButtonItem4"), hosted.Centre("ButtonItem6") };
         long Clicks()
@@ -196,7 +201,7 @@ public sealed class InProcessWindowTests
                 var (x, y) = points[click % 2];
                 hosted.PushMouse(x, y, down: true);
                 hosted.PushMouse(x, y, down: false);
-                hosted.Run(1);
+                hosted.Host.Run(hosted.Game, maxFrames: 1, dump);
             }
 
             return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -209,6 +214,7 @@ public sealed class InProcessWindowTests
         var allocated = Clicks();
 
         Assert.Equal((20, 20), (hosted.Host.FramesDrawn - drawn, Lines() - lines));
+        Assert.True(!dumped || File.ReadLines(temp.File("dump.jsonl")).Count() >= 40, "the dump has a line for each click");
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 clicks");
     }
 

@@ -32,9 +32,9 @@ public sealed class UiDump(Stream output, ILog? log = null)
         }
 
         seen.Clear();
-        foreach (var d in documents)
+        for (var i = 0; i < documents.Count; i++)
         {
-            seen[d] = d.Version;
+            seen[documents[i]] = documents[i].Version;
         }
 
         lastScene = scene;
@@ -58,6 +58,7 @@ public sealed class UiDump(Stream output, ILog? log = null)
         return true;
     }
 
+    // Lists are walked by index throughout: a foreach over a list's interface allocates its enumerator.
     private void WriteLine(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
     {
         json.Reset(output);
@@ -70,10 +71,10 @@ public sealed class UiDump(Stream output, ILog? log = null)
         json.WriteEndArray();
         json.WriteStartArray("elements");
         var letterbox = Letterbox.For(windowWidth, windowHeight);
-        foreach (var d in documents)
+        for (var i = 0; i < documents.Count; i++)
         {
             path.Clear();
-            Write(json, d.Root, CanvasTransform.Identity, letterbox);
+            Write(json, documents[i].Root, CanvasTransform.Identity, letterbox);
         }
 
         json.WriteEndArray();
@@ -119,9 +120,10 @@ public sealed class UiDump(Stream output, ILog? log = null)
             json.WriteNumberValue(scale.Y);
             json.WriteEndArray();
             json.WriteStartArray("classes");
-            foreach (var c in element.ClassList)
+            var classes = element.ClassList;
+            for (var i = 0; i < classes.Count; i++)
             {
-                json.WriteStringValue(c);
+                json.WriteStringValue(classes[i]);
             }
 
             json.WriteEndArray();
@@ -129,9 +131,10 @@ public sealed class UiDump(Stream output, ILog? log = null)
             path.Add(name);
         }
 
-        foreach (var child in element.Children)
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Write(json, child, own, letterbox);
+            Write(json, children[i], own, letterbox);
         }
 
         if (element.Name is not null)
