@@ -32,8 +32,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Paid while the command line is read and the window opens, not on the way to the first frame.
-        SvgRasterizer.WarmUpInBackground();
         using var quit = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
         {
@@ -197,6 +195,8 @@ public static class Program
             return Fatal("cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
         }
 
+        // Paid while the window opens, not on the way to the first frame.
+        SvgRasterizer.WarmUpInBackground();
         var dataDir = options.DataDir ?? SdlHost.DefaultDataDirectory();
         try
         {
