@@ -172,13 +172,12 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         // On a high-density screen the same size in points has more pixels: keep the first size within
         // the largest one in pixels too, so the window does not open larger than the game wants it.
-        // Some systems tell the density only once the window is shown, so it is asked again then.
-        KeepWithinLargestPixels(window, height);
-        SDL_ShowWindow(window);
         KeepWithinLargestPixels(window, height);
 
-        // The offscreen driver's GL surfaces keep their first size when the window is resized; its
-        // software renderer follows the window.
+        // The renderer comes before the window is shown: making it may replace the hidden window with
+        // one that suits it (OpenGL), and the window the player and other programs see is then the
+        // only one the game ever shows. The offscreen driver's GL surfaces keep their first size when
+        // the window is resized; its software renderer follows the window.
         var renderer = SDL_CreateRenderer(window, SDL_GetCurrentVideoDriver() == "offscreen" ? "software" : null);
         if (renderer == null)
         {
@@ -187,6 +186,10 @@ public sealed unsafe partial class SdlHost : IDisposable
             SDL_Quit();
             return null;
         }
+
+        // Some systems tell the density only once the window is shown, so it is asked again then.
+        SDL_ShowWindow(window);
+        KeepWithinLargestPixels(window, height);
 
         SDL_SetRenderVSync(renderer, 1);
         error = null;

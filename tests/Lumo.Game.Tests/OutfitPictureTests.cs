@@ -18,6 +18,7 @@ public sealed class OutfitPictureTests : IDisposable
         var game = TestGame.AtCelestine();
         game.Game.PicturesFolder = folder;
         game.Click("ButtonItem5");
+        game.TakeLines();
 
         game.Key(GameKey.SavePicture);
         game.Click(WardrobeScreen.Camera);
@@ -54,6 +55,7 @@ public sealed class OutfitPictureTests : IDisposable
         File.WriteAllText(blocker, string.Empty);
         game.Game.PicturesFolder = Path.Combine(blocker, "pictures");
         var before = game.Memory.Values.ToDictionary();
+        game.TakeLines();
 
         game.Key(GameKey.SavePicture);
         var line = Assert.Single(WaitForLines(game, 1));
@@ -63,16 +65,22 @@ public sealed class OutfitPictureTests : IDisposable
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
     }
 
+    // The lines about pictures since the test last took the log's lines: a picture may be reported in a
+    // frame the action itself stepped.
     private static List<string> WaitForLines(TestGame game, int count)
     {
-        game.TakeLines();
         var lines = new List<string>();
         var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-        while (lines.Count < count && DateTime.UtcNow < until)
+        while (true)
         {
+            lines.AddRange(game.TakeLines().Where(l => l.Contains("picture of the outfit", StringComparison.Ordinal)));
+            if (lines.Count >= count || DateTime.UtcNow > until)
+            {
+                break;
+            }
+
             Thread.Sleep(20);
             game.Step();
-            lines.AddRange(game.TakeLines().Where(l => l.Contains("picture of the outfit", StringComparison.Ordinal)));
         }
 
         return lines;

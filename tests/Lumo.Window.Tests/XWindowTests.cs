@@ -53,8 +53,9 @@ public sealed class XWindowTests
         run.Start();
         try
         {
-            var window = display.XDoTool("search", "--sync", "--onlyvisible", "--name", "^Lumo Dress-Up$").Split('\n')[0].Trim();
+            // Searched for once the first frame is out, when the game's one window is the one it shows.
             var first = WaitForLine(dump, run, () => failure, _ => true);
+            var window = display.XDoTool("search", "--sync", "--onlyvisible", "--name", "^Lumo Dress-Up$").Trim();
             using var json = JsonDocument.Parse(first);
             var size = json.RootElement.GetProperty("window");
             var box = Letterbox.For(size[0].GetInt32(), size[1].GetInt32()).ToWindow(new RectF(340, 810, 400, 300));

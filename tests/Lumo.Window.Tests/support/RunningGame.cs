@@ -78,7 +78,11 @@ public sealed partial class RunningGame : IDisposable
         process.ErrorDataReceived += Into(errors);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        // The game names its window on the log once the renderer is made, before it shows it: from then
+        // on its one window stays. A search made earlier can meet a window that is being replaced.
+        WaitForOutput(line => line.StartsWith("info: window ", StringComparison.Ordinal), "the window");
+        Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim();
+        Assert.DoesNotContain('\n', Window);
         Latest = WaitFor(_ => true, "the first frame");
     }
 
