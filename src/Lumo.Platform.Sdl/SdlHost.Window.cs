@@ -65,8 +65,44 @@ public sealed unsafe partial class SdlHost
         pixelsPerPointY = pointsH > 0 ? (float)pixelHeight / pointsH : 1f;
     }
 
+    // The smallest window size given to the window system, in window coordinates.
+    private (int W, int H) minimumPoints;
+
+    /// <summary>
+    /// The smallest size in window coordinates, for a size in pixels. The window is opened with the game's
+    /// usual one (270 x 480 pixels), so that one a scene asks for later changes nothing: SDL resizes the
+    /// window with every new smallest size, and a resize then could undo the player's own.
+    /// </summary>
+    private static (int W, int H) MinimumPoints(SDL_Window* window, (int Width, int Height) pixels)
+    {
+        var density = SDL_GetWindowPixelDensity(window);
+        if (!(density > 0f))
+        {
+            density = 1f;
+        }
+
+        return (Math.Max(0, (int)MathF.Ceiling(pixels.Width / density)), Math.Max(0, (int)MathF.Ceiling(pixels.Height / density)));
+    }
+
+    private static (int W, int H) SetMinimumSize(SDL_Window* window, (int Width, int Height) pixels)
+    {
+        var points = MinimumPoints(window, pixels);
+        SDL_SetWindowMinimumSize(window, points.W, points.H);
+        return points;
+    }
+
+    /// <summary>Gives the window the game's smallest size when it has changed.</summary>
+    private void ApplyMinimumSize(Screen screen)
+    {
+        if (screen.MinimumSize != (0, 0) && MinimumPoints(window, screen.MinimumSize) != minimumPoints)
+        {
+            minimumPoints = SetMinimumSize(window, screen.MinimumSize);
+        }
+    }
+
     private void ApplyResolutionRequest(Screen screen)
     {
+        ApplyMinimumSize(screen);
         ReadWindowSize();
         var current = (pixelWidth, pixelHeight);
         sameSizeFrames = current == lastSeenSize ? sameSizeFrames + 1 : 0;

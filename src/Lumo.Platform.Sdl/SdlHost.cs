@@ -190,10 +190,11 @@ public sealed unsafe partial class SdlHost : IDisposable
         // Some systems tell the density only once the window is shown, so it is asked again then.
         SDL_ShowWindow(window);
         KeepWithinLargestPixels(window, height);
+        var minimum = SetMinimumSize(window, (SmallestWindowHeight * 9 / 16, SmallestWindowHeight));
 
         SDL_SetRenderVSync(renderer, 1);
         error = null;
-        return new SdlHost(log, window, renderer);
+        return new SdlHost(log, window, renderer) { minimumPoints = minimum };
     }
 
     /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>

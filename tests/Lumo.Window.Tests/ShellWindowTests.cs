@@ -25,6 +25,17 @@ public sealed class ShellWindowTests
         Assert.Equal(0, game.Terminate());
     }
 
+    [SkippableFact]
+    public void The_window_tells_the_window_manager_it_is_never_smaller_than_270_by_480()
+    {
+        using var display = VirtualDisplay.Start();
+
+        using var temp = new TempFolder();
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"));
+        Assert.Contains("program specified minimum size: 270 by 480", display.XProp(game.Window, "WM_NORMAL_HINTS"), StringComparison.Ordinal);
+        Assert.Equal(0, game.Terminate());
+    }
+
     [SkippableTheory]
     [InlineData("windowclose", "lumo-dressup: the window system reported an error: ")]
     [InlineData("windowkill", "lumo-dressup: the connection to the display was lost")]

@@ -36,6 +36,9 @@ public sealed class Lumo_CameraSettings : Behaviour
         instance = this;
         Game.DontDestroyOnLoad(GameObject);
         Initialize();
+
+        // The window itself is not let smaller than the keeper's smallest size.
+        Game.Screen.MinimumSize = (MinWidth, MinHeight);
     }
 
     public void Initialize()

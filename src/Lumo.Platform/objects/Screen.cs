@@ -7,6 +7,12 @@ public sealed class Screen
 
     public int Height { get; set; } = 960;
 
+    /// <summary>
+    /// The smallest size the window may be made, in pixels, so that the player's window manager does not
+    /// let it get smaller; (0, 0) for no limit. The host hands it to the window system.
+    /// </summary>
+    public (int Width, int Height) MinimumSize { get; set; }
+
     /// <summary>The last request of the frame; the host applies it after the frame.</summary>
     public (int Width, int Height, bool FullScreen)? PendingResolution { get; private set; }
 

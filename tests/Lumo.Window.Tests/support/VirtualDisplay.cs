@@ -83,20 +83,29 @@ public sealed partial class VirtualDisplay : IDisposable
     }
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
-    public string XDoTool(params string[] args)
+    public string XDoTool(params string[] args) => Run("xdotool", args);
+
+    private string Run(string tool, string[] args)
     {
-        using var process = Process.Start(XDoToolStart(args))!;
+        using var process = Process.Start(ToolStart(tool, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
         {
             process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
         }
 
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
+        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)}: exit {process.ExitCode} {error.Result}");
         return output.Result;
+    }
+
+    /// <summary>What xprop tells of a window's property (for instance the size hints it gives the window manager).</summary>
+    public string XProp(string window, string property)
+    {
+        Assert.True(OnPath("xprop"), "needs xprop (apt-get install -y x11-utils)");
+        return Run("xprop", ["-id", window, property]);
     }
 
     /// <summary>
@@ -105,7 +114,7 @@ public sealed partial class VirtualDisplay : IDisposable
     /// </summary>
     public Process StartXDoTool(params string[] args)
     {
-        var process = Process.Start(XDoToolStart(args))!;
+        var process = Process.Start(ToolStart("xdotool", args))!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -113,9 +122,9 @@ public sealed partial class VirtualDisplay : IDisposable
         return process;
     }
 
-    private ProcessStartInfo XDoToolStart(string[] args)
+    private ProcessStartInfo ToolStart(string tool, string[] args)
     {
-        var start = new ProcessStartInfo("xdotool")
+        var start = new ProcessStartInfo(tool)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
