@@ -377,11 +377,16 @@ public sealed unsafe partial class SdlHost : IDisposable
         return (ulong)(1_000_000_000.0 / rate);
     }
 
-    /// <summary>Hands every press and release of this frame to the game, in order; false once the game should quit.</summary>
+    /// <summary>
+    /// Hands every press and release of this frame to the game, in order; false once the game should quit.
+    /// An event that asks for another scene is the last one of the frame: the rest wait in SDL's queue
+    /// and reach the new screen once it has had its first frame, so a quick chain of presses ends as the
+    /// same chain made slowly.
+    /// </summary>
     private bool DispatchEvents(GameWorld game)
     {
         SDL_Event e;
-        while (SDL_PollEvent(&e))
+        while (game.RequestedScene is null && SDL_PollEvent(&e))
         {
             switch (e.Type)
             {

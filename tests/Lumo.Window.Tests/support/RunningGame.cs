@@ -51,6 +51,17 @@ public sealed record DumpFrame(long Frame, string Scene, int Width, int Height, 
     }
 }
 
+/// <summary>One step of a chain of input: a click on a named element, or a key stroke (xdotool's key names).</summary>
+public sealed record InputStep(string? Element, string? Keys, string? PlaceOf = null)
+{
+    /// <summary>A click on the element, where <paramref name="at"/> stands when it is not on the last frame seen.</summary>
+    public static InputStep Click(string element, string? at = null) => new(element, null, at);
+
+    public static InputStep Key(string keys) => new(null, keys);
+
+    public override string ToString() => Element ?? Keys!;
+}
+
 /// <summary>
 /// The real program running as a child process in a window on a <see cref="VirtualDisplay"/>, with its
 /// screen followed through <c>--dump-ui</c> and clicked through xdotool.
@@ -181,14 +192,44 @@ public sealed partial class RunningGame : IDisposable
     /// Clicks the named elements one after another, <paramref name="gap"/> apart, in one xdotool run that
     /// goes on while this returns; the places are those of the last frame seen.
     /// </summary>
-    public Process ClickInTurn(IEnumerable<string> names, TimeSpan gap)
+    public Process ClickInTurn(IEnumerable<string> names, TimeSpan gap) => PlayInTurn(names.Select(name => InputStep.Click(name)), gap);
+
+    /// <summary>
+    /// Plays the steps one after another, <paramref name="gap"/> apart (none at zero), in one xdotool run
+    /// that goes on while this returns. Clicks go to the places of the last frame seen, keys to the
+    /// game's window, which is given the keyboard's focus first when there are any.
+    /// </summary>
+    public Process PlayInTurn(IEnumerable<InputStep> steps, TimeSpan gap)
     {
         var gapSeconds = gap.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        var chain = names.SelectMany(name =>
+        var chain = new List<string>();
+        var list = steps.ToList();
+        if (list.Any(s => s.Keys is not null))
         {
-            var (x, y) = Centre(name);
-            return new[] { "mousemove", "--window", Window, $"{x}", $"{y}", "click", "1", "sleep", gapSeconds };
-        });
+            chain.AddRange(["windowfocus", "--sync", Window]);
+        }
+
+        foreach (var step in list)
+        {
+            if (step.Element is { } name)
+            {
+                var (x, y) = Centre(step.PlaceOf ?? name);
+                chain.AddRange(["mousemove", "--window", Window, $"{x}", $"{y}", "click", "1"]);
+            }
+            else
+            {
+                // Each key held 4 ms and let go 4 ms before the next step: quicker than any player, and
+                // apart enough that the window system does not take a key pressed again at once for the
+                // key's own repeat (X11 does within 2 ms of its release).
+                chain.AddRange(["key", "--delay", "8", step.Keys!]);
+            }
+
+            if (gap > TimeSpan.Zero)
+            {
+                chain.AddRange(["sleep", gapSeconds]);
+            }
+        }
+
         return display.StartXDoTool([.. chain]);
     }
 
