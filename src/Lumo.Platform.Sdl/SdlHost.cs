@@ -393,6 +393,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_QUIT:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     return false;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when IsQuitKey(e.key):
+                    return false;
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     SyncScreen(game.Screen);
@@ -440,6 +442,13 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         pointers.FollowLostRelease(game.Dispatcher, Mapping);
         return true;
+    }
+
+    /// <summary>Ctrl+Q, and Cmd+Q on macOS: quits as closing the window does.</summary>
+    private static bool IsQuitKey(SDL_KeyboardEvent key)
+    {
+        var command = OperatingSystem.IsMacOS() ? SDL_Keymod.SDL_KMOD_GUI : SDL_Keymod.SDL_KMOD_CTRL;
+        return key.key == SDL_Keycode.SDLK_Q && (key.mod & command) != 0 && (key.mod & SDL_Keymod.SDL_KMOD_ALT) == 0;
     }
 
     /// <summary>The game's key for an SDL key, when it has one: the plain keys, and Ctrl with Z, Y, R or S; nothing with Alt or the system key.</summary>

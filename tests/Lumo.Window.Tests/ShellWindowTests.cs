@@ -36,6 +36,23 @@ public sealed class ShellWindowTests
         Assert.Equal(0, game.Terminate());
     }
 
+    [SkippableFact]
+    public void Ctrl_Q_quits_as_closing_the_window_does_and_keeps_the_looks()
+    {
+        using var display = VirtualDisplay.Start();
+
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", "Lumo_MainScene_Celestine"]);
+        game.Click("ButtonItem3");
+        game.WaitFor(f => !f.Shows("item10_t"), "slot 3 off");
+
+        game.Keys("ctrl+q");
+        Assert.Equal(0, game.WaitForExit("Ctrl+Q"));
+        Assert.Empty(game.Errors);
+        Assert.Contains("\"countItem3_C\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData("windowclose", "lumo-dressup: the window system reported an error: ")]
     [InlineData("windowkill", "lumo-dressup: the connection to the display was lost")]
