@@ -36,27 +36,11 @@ public sealed class ShellWindowTests
         Assert.Equal(0, game.Terminate());
     }
 
-    [SkippableFact]
-    public void Ctrl_Q_quits_as_closing_the_window_does_and_keeps_the_looks()
-    {
-        using var display = VirtualDisplay.Start();
-
-        using var temp = new TempFolder();
-        var data = temp.File("data");
-        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", "Lumo_MainScene_Celestine"]);
-        game.Click("ButtonItem3");
-        game.WaitFor(f => !f.Shows("item10_t"), "slot 3 off");
-
-        game.Keys("ctrl+q");
-        Assert.Equal(0, game.WaitForExit("Ctrl+Q"));
-        Assert.Empty(game.Errors);
-        Assert.Contains("\"countItem3_C\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
-    }
-
     [SkippableTheory]
-    [InlineData("windowclose", "lumo-dressup: the window system reported an error: ")]
-    [InlineData("windowkill", "lumo-dressup: the connection to the display was lost")]
-    public void A_window_ended_by_another_program_still_saves_the_looks(string how, string reason)
+    [InlineData("ctrl+q", 0, null)]
+    [InlineData("windowclose", 1, "lumo-dressup: the window system reported an error: ")]
+    [InlineData("windowkill", 1, "lumo-dressup: the connection to the display was lost")]
+    public void Ctrl_Q_or_a_window_ended_by_another_program_still_saves_the_looks(string how, int exit, string? reason)
     {
         using var display = VirtualDisplay.Start();
 
@@ -66,9 +50,19 @@ public sealed class ShellWindowTests
         game.Click("ButtonItem3");
         game.WaitFor(f => !f.Shows("item10_t"), "slot 3 off");
 
-        Assert.Equal(1, game.EndWindowFromOutside(how));
+        if (how == "ctrl+q")
+        {
+            // The player's own quit, as closing the window is.
+            game.Keys(how);
+            Assert.Equal(exit, game.WaitForExit(how));
+            Assert.Empty(game.Errors);
+        }
+        else
+        {
+            Assert.Equal(exit, game.EndWindowFromOutside(how));
+            Assert.StartsWith(reason!, Assert.Single(game.Errors), StringComparison.Ordinal);
+        }
 
-        Assert.StartsWith(reason, Assert.Single(game.Errors), StringComparison.Ordinal);
         Assert.Contains("\"countItem3_C\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 
