@@ -139,7 +139,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     /// <summary>
     /// A picture of the outfit: her background and herself, no control, at the canvas's full size. The
-    /// camera sounds as a button press does.
+    /// camera sounds as a button press does, and the picture's flash and outcome show by the camera.
     /// </summary>
     public void SavePicture()
     {
@@ -149,7 +149,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
             audioSource!.PlayOneShot(clip, PressSoundVolume);
         }
 
-        OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character);
+        OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character, Root.QueryButton(Camera));
     }
 
     protected override void OnDisable()
