@@ -123,6 +123,7 @@ public sealed unsafe partial class SdlHost
             }
         }
 
+        DrawCameraFeedback(game);
         DrawFocusRing(game);
     }
 

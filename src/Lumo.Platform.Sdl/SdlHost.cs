@@ -296,11 +296,13 @@ public sealed unsafe partial class SdlHost : IDisposable
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             // A still screen is not drawn again: only a change of the tree, its styles or the window, a
-            // window the system asks to repaint, or pictures whose size has just settled make a new frame
-            // (a resize is drawn at once from the nearest rasters, and once more when its own are made).
+            // window the system asks to repaint, pictures whose size has just settled, or the camera's
+            // feedback while it shows make a new frame (a resize is drawn at once from the nearest rasters,
+            // and once more when its own are made).
             pictures!.Tick();
             var rasterisedBefore = pictures.RasterisedWhileDrawing;
-            if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight))
+            var cameraFeedbackDue = CameraFeedbackDue(game);
+            if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
             {
                 Draw(game);
                 SDL_RenderPresent(renderer);

@@ -2,6 +2,7 @@ using Lumo.Platform.Assets;
 using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
+using Lumo.Platform.Rendering;
 using Lumo.Platform.Ui;
 
 namespace Lumo.Platform;
@@ -67,6 +68,9 @@ public sealed class GameWorld
 
     /// <summary>The folder pictures of outfits go to; null when there is none.</summary>
     public string? PicturesFolder { get; set; }
+
+    /// <summary>The flash, thumbnail or crossed-out camera that answer a picture of the outfit; the host draws them.</summary>
+    public CameraFeedback CameraFeedback { get; } = new();
 
     /// <summary>Keyboard play: the focus and the keys that work buttons.</summary>
     public KeyboardPlay Keyboard { get; }

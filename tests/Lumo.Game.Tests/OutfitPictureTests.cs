@@ -29,6 +29,8 @@ public sealed class OutfitPictureTests : IDisposable
         Assert.All(lines, l => Assert.StartsWith("info: picture of the outfit saved as " + folder, l, StringComparison.Ordinal));
         using var picture = SKBitmap.Decode(files[0]);
         Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        Assert.Equal(2, game.Game.CameraFeedback.PicturesTaken);
+        Assert.True(game.Game.CameraFeedback.Outcome?.Saved, "the last picture's thumbnail waits for the host");
 
         // Where the first item button and the music button are drawn on screen, the picture has the background.
         var background = game.Element("Background");
@@ -63,6 +65,7 @@ public sealed class OutfitPictureTests : IDisposable
         Assert.StartsWith("warning: the picture of the outfit could not be saved in ", line, StringComparison.Ordinal);
         Assert.Equal(before, game.Memory.Values);
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
+        Assert.False(game.Game.CameraFeedback.Outcome?.Saved ?? true, "the camera is to show crossed out");
     }
 
     // The lines about pictures since the test last took the log's lines: a picture may be reported in a

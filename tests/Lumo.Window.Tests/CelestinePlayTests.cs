@@ -134,6 +134,44 @@ public sealed class CelestinePlayTests
         Assert.True(after.Shows("item2_t_back"), "slot 2 untouched");
     }
 
+    [SkippableFact]
+    public void Taking_a_picture_by_Ctrl_S_or_the_camera_button_sounds_the_press_sound()
+    {
+        using var display = VirtualDisplay.Start();
+
+        using var temp = new TempFolder();
+        var pictures = Directory.CreateDirectory(temp.File("pictures")).FullName;
+        var pressPeak = Peak(new WavDecoder().Decode(Path.Combine(AssetsRoot, "audio", "press.wav"), RunningGame.SampleRate).Samples);
+        using var game = RunningGame.Start(
+            display,
+            temp.File("data"),
+            temp.File("dump.jsonl"),
+            temp.File("sound.raw"),
+            args: ["--scene", Celestine],
+            environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+
+        // The sound device opens after the first frame; a first run is muted, so only the camera can be heard.
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!File.Exists(game.AudioPath) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(30);
+        }
+
+        var taken = 0;
+        foreach (var take in new Action[] { () => game.Keys("ctrl+s"), () => game.Click("Camera") })
+        {
+            var before = game.SoundFor(0.3).Length;
+            take();
+            taken++;
+            game.WaitForOutput(l => game.Output.Count(o => o.StartsWith("info: picture of the outfit saved as " + pictures, StringComparison.Ordinal)) >= taken, $"picture {taken}");
+            var heard = game.SoundFor(0.3)[before..];
+            Assert.InRange(Peak(heard), pressPeak * PressVolume * 0.97f, pressPeak * PressVolume * 1.03f);
+        }
+
+        Assert.Equal(2, Directory.GetFiles(pictures, "Celestine-*.png").Length);
+        Assert.Equal(0, game.Terminate());
+    }
+
     private static string AssetsRoot => AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
 
     private static Dictionary<string, int> ReadPrefs(string data) =>

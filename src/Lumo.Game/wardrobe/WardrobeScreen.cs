@@ -137,9 +137,20 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     public const string Camera = "Camera";
 
-    /// <summary>A picture of the outfit: her background and herself, no control, at the canvas's full size.</summary>
-    public void SavePicture() =>
-        OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character);
+    /// <summary>
+    /// A picture of the outfit: her background and herself, no control, at the canvas's full size. The
+    /// camera sounds as a button press does, and the picture's flash and outcome show by the camera.
+    /// </summary>
+    public void SavePicture()
+    {
+        // Heard, or silent without a word: the picture's own line is all the log says of it.
+        if (buttonPressSound is { } clip && audioSource.IsPresent())
+        {
+            audioSource!.PlayOneShot(clip, PressSoundVolume);
+        }
+
+        OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character, Root.QueryButton(Camera));
+    }
 
     protected override void OnDisable()
     {

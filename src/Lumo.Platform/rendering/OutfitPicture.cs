@@ -19,8 +19,11 @@ public static class OutfitPicture
     /// <summary>
     /// Starts writing the pictures of <paramref name="roots"/> to <paramref name="folder"/> as
     /// NAME-yyyyMMdd-HHmmss.png (or -2, -3, ... when taken), and reports the file, or why not, on the log.
+    /// The game's <see cref="GameWorld.CameraFeedback"/> flashes at once and, with a
+    /// <paramref name="camera"/> button, shows the outcome beside it when the log does: a thumbnail the
+    /// worker makes from the finished picture, or the camera crossed out.
     /// </summary>
-    public static void Save(GameWorld game, IEnumerable<Element> roots, string? folder, string name)
+    public static void Save(GameWorld game, IEnumerable<Element> roots, string? folder, string name, Element? camera = null)
     {
         var list = new DrawList();
         list.BuildSubtrees(roots, Width, Height);
@@ -32,10 +35,14 @@ public static class OutfitPicture
 
         var assetsRoot = game.Assets.Root;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        RectF? cameraBox = camera is null ? null : CanvasTransform.Of(camera).Box(camera);
+        var scale = Letterbox.For(game.Screen.Width, game.Screen.Height).Scale;
+        game.CameraFeedback.PictureTaken();
         Task.Run(() =>
         {
             string message;
             var warning = false;
+            SKBitmap? picture = null;
             try
             {
                 if (folder is null)
@@ -44,7 +51,8 @@ public static class OutfitPicture
                 }
 
                 Directory.CreateDirectory(folder);
-                using var png = Render(items, assetsRoot).Encode(SKEncodedImageFormat.Png, 100);
+                picture = Render(items, assetsRoot);
+                using var png = picture.Encode(SKEncodedImageFormat.Png, 100);
                 var path = WriteNew(folder, name, stamp, png.ToArray());
                 message = $"picture of the outfit saved as {path}";
             }
@@ -52,6 +60,14 @@ public static class OutfitPicture
             {
                 message = $"the picture of the outfit could not be saved in {folder}: {e.Message}";
                 warning = true;
+            }
+
+            CameraOutcome? outcome;
+            using (picture)
+            {
+                outcome = cameraBox is not { } box ? null
+                    : warning || picture is null ? CameraFeedbackArt.CrossedOut(box, scale)
+                    : CameraFeedbackArt.Thumbnail(picture, box, scale);
             }
 
             game.Post(() =>
@@ -63,6 +79,11 @@ public static class OutfitPicture
                 else
                 {
                     game.Log.Info(message);
+                }
+
+                if (outcome is not null)
+                {
+                    game.CameraFeedback.Show(outcome);
                 }
             });
         });
