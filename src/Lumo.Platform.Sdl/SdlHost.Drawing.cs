@@ -9,6 +9,8 @@ namespace Lumo.Platform.Sdl;
 /// <summary>Drawing: the pictures of the game's documents, whether a frame needs drawing at all, screenshots, pacing.</summary>
 public sealed unsafe partial class SdlHost
 {
+    private readonly FocusRing focusRing = new();
+
     /// <summary>Draws the current frame once more and saves it as a PNG file.</summary>
     public bool SaveScreenshot(GameWorld game, string path, out string? error)
     {
@@ -173,7 +175,7 @@ public sealed unsafe partial class SdlHost
         }
     }
 
-    /// <summary>The keyboard's focus: a bright ring with a dark edge around the focused button, drawn over everything.</summary>
+    /// <summary>The keyboard's focus: a ring round the focused button, shaped as its corners are, drawn over everything.</summary>
     private void DrawFocusRing(GameWorld game)
     {
         if (!game.Keyboard.FocusShown || game.Keyboard.FocusedOnScreen() is not { } focused)
@@ -181,18 +183,9 @@ public sealed unsafe partial class SdlHost
             return;
         }
 
-        var box = Letterbox.For(pixelWidth, pixelHeight).ToWindow(CanvasTransform.Of(focused).Box(focused));
-        var width = Math.Max(2f, MathF.Round(Math.Min(pixelWidth, pixelHeight) / 180f));
-        for (var i = 0; i < 3; i++)
-        {
-            var (r, g, b) = i == 2 ? ((byte)40, (byte)24, (byte)60) : ((byte)255, (byte)214, (byte)90);
-            SDL_SetRenderDrawColor(renderer, r, g, b, 255);
-            for (var w = 0f; w < width; w++)
-            {
-                var inset = (i * width) + w - width;
-                var rect = new SDL_FRect { x = box.X - inset, y = box.Y - inset, w = box.W + (2 * inset), h = box.H + (2 * inset) };
-                SDL_RenderRect(renderer, &rect);
-            }
-        }
+        var letterbox = Letterbox.For(pixelWidth, pixelHeight);
+        var transform = CanvasTransform.Of(focused);
+        var box = letterbox.ToWindow(transform.Box(focused));
+        focusRing.Draw(renderer, box, focused.BorderRadius.For(box.W, box.H, letterbox.Scale * transform.ScaleX), letterbox.Scale);
     }
 }

@@ -80,6 +80,57 @@ public sealed class KeyboardTests
         Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
     }
 
+    /// <summary>
+    /// The reset question holds the focus, shown at once on the cross: Tab and Shift+Tab go between tick and
+    /// cross only, Space works the focused one, Esc is the cross, any other key does nothing (a key held as it
+    /// opens included); answered, the focus is back where it was, as it was shown.
+    /// </summary>
+    [Fact]
+    public void The_reset_question_holds_the_focus_from_the_cross_and_gives_it_back()
+    {
+        var game = TestGame.AtCelestine();
+        var keyboard = game.Game.Keyboard;
+        game.Key(GameKey.Tab);
+        game.Key(GameKey.Tab);
+        keyboard.PointerUsed();
+        keyboard.KeyDown(GameKey.Digit4, shift: false);
+        var before = game.Memory.Values.ToDictionary();
+
+        game.Key(GameKey.Reset);
+        Assert.Equal(("ResetNo", true), (keyboard.Focused?.Name, keyboard.FocusShown));
+        keyboard.KeyUp(GameKey.Digit4);
+        foreach (var (key, shift, focused) in new[] { (GameKey.Tab, false, "ResetYes"), (GameKey.Tab, false, "ResetNo"), (GameKey.Tab, true, "ResetYes") })
+        {
+            keyboard.KeyDown(key, shift);
+            keyboard.KeyUp(key);
+            Assert.Equal(focused, keyboard.Focused?.Name);
+        }
+
+        foreach (var key in new[] { GameKey.Digit1, GameKey.Digit9, GameKey.M, GameKey.H, GameKey.Right, GameKey.Undo, GameKey.Reset, GameKey.SavePicture })
+        {
+            game.Key(key);
+        }
+
+        Assert.Equal("Lumo_MainScene_Celestine", game.Scene);
+        Assert.Equal(before, game.Memory.Values);
+        Assert.Equal(DisplayStyle.Flex, game.Element("ButtonsFolder").Display);
+        Assert.Equal("ResetYes", keyboard.Focused?.Name);
+
+        game.Key(GameKey.Escape);
+        Assert.False(keyboard.IsAsking);
+        Assert.Equal(("ButtonItem2", false), (keyboard.Focused?.Name, keyboard.FocusShown));
+        Assert.Equal(before, game.Memory.Values);
+
+        // Space on the tick says yes: the looks start again.
+        game.Key(GameKey.Digit4);
+        Assert.Equal(1, game.Memory.Values["countItem4_C"]);
+        game.Key(GameKey.Reset);
+        game.Key(GameKey.Tab);
+        game.Key(GameKey.Space);
+        Assert.Equal(0, game.Memory.Values["countItem4_C"]);
+        Assert.Equal(("ButtonItem2", false), (keyboard.Focused?.Name, keyboard.FocusShown));
+    }
+
     [Fact]
     public void A_pointer_hides_the_focus_until_a_key_moves_it_again()
     {

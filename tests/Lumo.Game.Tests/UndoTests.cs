@@ -106,7 +106,7 @@ public sealed class UndoTests
         Assert.False(screen.IsAskingToReset);
         Assert.Equal(dressed, Look(game, screen));
 
-        // Yes by a click, and again by Enter after an undo.
+        // Yes by a click; after an undo, Enter alone is no (the cross has the focus), and Tab then Enter yes.
         game.TakeLines();
         game.Key(GameKey.Reset);
         game.Click(WardrobeScreen.ResetYes);
@@ -115,6 +115,11 @@ public sealed class UndoTests
         game.Key(GameKey.Undo);
         Assert.Equal(dressed, Look(game, screen));
         game.Key(GameKey.Reset);
+        game.Key(GameKey.Enter);
+        Assert.False(screen.IsAskingToReset);
+        Assert.Equal(dressed, Look(game, screen));
+        game.Key(GameKey.Reset);
+        game.Key(GameKey.Tab);
         game.Key(GameKey.Enter);
         Assert.Equal(firstRun, Look(game, screen));
         Assert.Empty(game.TakeLines());

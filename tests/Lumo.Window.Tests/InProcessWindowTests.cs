@@ -252,6 +252,77 @@ public sealed class InProcessWindowTests
         Screenshot.Near(before, EdgeAfter("clicked"), "no ring after a pointer");
     }
 
+    /// <summary>
+    /// The ring keeps to the focused button's shape at every window size: every pixel it changes lies at the
+    /// ring's own distance outside the button's rounded box. Round round a round button, so it stays clear
+    /// of the corners of the button's box; into the corners of a rounded square one.
+    /// </summary>
+    [Theory]
+    [InlineData("NextCharacter", 360, true)]
+    [InlineData("NextCharacter", 720, true)]
+    [InlineData("ButtonItem1", 360, false)]
+    [InlineData("ButtonItem1", 720, false)]
+    public unsafe void The_focus_ring_follows_the_shape_of_the_button(string name, int width, bool round)
+    {
+        using var temp = new TempFolder();
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        GameKeys.Apply(hosted.Game.Keyboard);
+        hosted.RunUntilReady();
+        SDL.SDL3.SDL_SetWindowSize(hosted.Window, width, width * 16 / 9);
+        hosted.RunUntilReady();
+        var button = hosted.Element(name);
+        var box = CanvasTransform.Of(button).Box(button);
+        var radius = button.BorderRadius.For(box.W, box.H, 1f).TopLeft.X;
+        Assert.Equal(round ? box.W / 2 : 34f, radius);
+
+        Screenshot Shot(string what)
+        {
+            var path = temp.File(what + ".png");
+            Assert.True(hosted.Host.SaveScreenshot(hosted.Game, path, out var error), error);
+            return new Screenshot(path);
+        }
+
+        var before = Shot("before");
+        for (var tabs = 0; tabs < 20 && hosted.Game.Keyboard.Focused?.Name != name; tabs++)
+        {
+            hosted.Game.Keyboard.KeyDown(GameKey.Tab, shift: false);
+            hosted.Game.Keyboard.KeyUp(GameKey.Tab);
+            hosted.Run(1);
+        }
+
+        var focused = Shot("focused");
+        Assert.Equal((width, width * 16 / 9), (focused.Width, focused.Height));
+
+        // The ring's pixels, in canvas units, and how far each lies outside the button's rounded box.
+        var ring = new List<(float X, float Y, float Outside)>();
+        var (centreX, centreY) = (box.X + (box.W / 2), box.Y + (box.H / 2));
+        for (var y = 0; y < focused.Height; y++)
+        {
+            for (var x = 0; x < focused.Width; x++)
+            {
+                var (was, now) = (before.At(x, y), focused.At(x, y));
+                if (Math.Max(Math.Abs(was.R - now.R), Math.Max(Math.Abs(was.G - now.G), Math.Abs(was.B - now.B))) > 24)
+                {
+                    var (cx, cy) = focused.Letterbox.ToCanvas(x + 0.5f, y + 0.5f);
+                    var qx = MathF.Max(0f, MathF.Abs(cx - centreX) - ((box.W / 2) - radius));
+                    var qy = MathF.Max(0f, MathF.Abs(cy - centreY) - ((box.H / 2) - radius));
+                    ring.Add((cx, cy, MathF.Sqrt((qx * qx) + (qy * qy)) - radius));
+                }
+            }
+        }
+
+        // Gap, gold and dark edge, and a pixel and a half of the window for the fading edges and the pixels' grid.
+        var slack = 1.5f / focused.Letterbox.Scale;
+        Assert.True(ring.Count > 100, $"only {ring.Count} pixels of the ring");
+        Assert.All(ring, p => Assert.InRange(p.Outside, -slack, 1f + 10f + 4f + slack));
+        var corners = new[] { (box.X, box.Y), (box.X + box.W, box.Y), (box.X, box.Y + box.H), (box.X + box.W, box.Y + box.H) };
+        foreach (var (x, y) in corners)
+        {
+            var nearest = ring.Min(p => MathF.Sqrt(((p.X - x) * (p.X - x)) + ((p.Y - y) * (p.Y - y))));
+            Assert.True(round ? nearest > 12f : nearest < 8f, $"the ring passes {nearest} canvas px from the corner ({x}, {y})");
+        }
+    }
+
     /// <summary>A click that arrives with the close request is handled, and the frame it ends in is dumped like any other.</summary>
     [Fact]
     public unsafe void The_frame_the_game_quits_in_is_dumped()

@@ -103,6 +103,37 @@ public sealed class RingPlayTests
         Assert.Equal(0, game.Terminate());
     }
 
+    /// <summary>The reset question answered with real keys: the cross has the focus first, so Enter alone keeps the outfit.</summary>
+    [SkippableFact]
+    public void The_reset_question_is_answered_from_the_keyboard_the_cross_first()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine]);
+        game.Keys("5");
+        game.WaitFor(f => !f.Shows("item5_t_back"), "slot 5 off");
+
+        // Enter alone, and Esc: no. The question closes and her look stays.
+        foreach (var answer in new[] { new[] { "Return" }, ["Escape"] })
+        {
+            game.Keys("ctrl+r");
+            game.WaitFor(f => f["ResetConfirm"].Display == "flex", "the question");
+            game.Keys(answer);
+            var kept = game.WaitFor(f => f["ResetConfirm"].Display == "none", $"the question closed by {answer[0]}");
+            Assert.False(kept.Shows("item5_t_back"), $"{answer[0]} kept the outfit");
+        }
+
+        // Tab to the tick, Enter: yes.
+        game.Keys("ctrl+r");
+        game.WaitFor(f => f["ResetConfirm"].Display == "flex", "the question");
+        game.Keys("Tab", "Return");
+        var reset = game.WaitFor(f => f["ResetConfirm"].Display == "none", "the question closed by the tick");
+        Assert.True(reset.Shows("item5_t_back"), "the outfit started again");
+        Assert.Equal(0, game.Terminate());
+        Assert.Equal(0, Prefs(data)["countItem5_C"]);
+    }
+
     [SkippableFact]
     public void The_window_opens_where_the_player_left_it()
     {

@@ -154,6 +154,11 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     protected override void OnDisable()
     {
+        if (confirmingReset)
+        {
+            CloseQuestion();
+        }
+
         if (ReferenceEquals(Game.Keyboard.Commands, this))
         {
             Game.Keyboard.Commands = null;
@@ -165,6 +170,9 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     public const string ResetQuestion = "ResetConfirm";
     public const string ResetYes = "ResetYes";
     public const string ResetNo = "ResetNo";
+
+    // The question's answers in Tab order, as they stand on screen.
+    private static readonly string[] ResetAnswers = [ResetYes, ResetNo];
 
     /// <summary>How many slot clicks of a visit undo can take back, the last ones.</summary>
     public const int UndoDepth = LookHistory.Depth;
@@ -178,13 +186,18 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     /// <summary>Whether the question before a reset is showing.</summary>
     public bool IsAskingToReset => confirmingReset;
 
-    /// <summary>Asks whether to start the outfit again; nothing happens until the player says yes.</summary>
+    /// <summary>
+    /// Asks whether to start the outfit again; nothing happens until the player says yes. The question takes
+    /// every key while it shows, and the keyboard's focus starts on the cross, so that Enter on a stray key
+    /// press keeps the outfit.
+    /// </summary>
     public void AskToReset()
     {
         if (Root.Query(ResetQuestion) is { } question)
         {
             question.Style.Display = DisplayStyle.Flex;
             confirmingReset = true;
+            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
         }
     }
 
@@ -221,21 +234,6 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     bool IKeyCommands.KeyDown(GameKey key)
     {
-        if (confirmingReset)
-        {
-            // The question takes every key while it shows.
-            if (key == GameKey.Enter)
-            {
-                ConfirmReset();
-            }
-            else if (key == GameKey.Escape)
-            {
-                CancelReset();
-            }
-
-            return true;
-        }
-
         switch (key)
         {
             case GameKey.Undo:
@@ -258,6 +256,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     private void CloseQuestion()
     {
         confirmingReset = false;
+        Game.Keyboard.EndQuestion();
         if (Root.Query(ResetQuestion) is { } question)
         {
             question.Style.Display = DisplayStyle.None;

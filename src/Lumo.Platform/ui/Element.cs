@@ -126,6 +126,8 @@ public class Element
 
     public Vector2F Scale => Style.Values.Scale ?? InlineStyle.Scale ?? Sheet.Scale ?? Vector2F.One;
 
+    public BorderRadius BorderRadius => (Style.Values.BorderRadius ?? default).Over(InlineStyle.BorderRadius?.Over(Sheet.BorderRadius) ?? Sheet.BorderRadius);
+
     public DisplayStyle Display => Style.Values.Display ?? InlineStyle.Display ?? Sheet.Display ?? DisplayStyle.Flex;
 
     public bool Pickable => Style.Values.Pickable ?? InlineStyle.Pickable ?? Sheet.Pickable ?? true;

@@ -35,7 +35,7 @@ public enum GameKey
     SavePicture,
 }
 
-/// <summary>Takes keys before the focus and the bindings do: the open screen's commands, or a question it asks.</summary>
+/// <summary>Takes keys before the focus and the bindings do: the open screen's commands.</summary>
 public interface IKeyCommands
 {
     /// <summary>True when the key was taken; then nothing else happens for it.</summary>
@@ -47,7 +47,8 @@ public interface IKeyCommands
 /// the game gives (<see cref="FocusOrder"/>); Enter or Space works the focused button, and a bound key
 /// (<see cref="Bindings"/>) its own button, hidden or not: a key's press and release are the button's
 /// press and release, so they give the same feedback, sound and click a pointer does. The focus is shown
-/// only once a key has moved it, and hidden again by a pointer.
+/// only once a key has moved it, and hidden again by a pointer. A question on screen (<see cref="Ask"/>)
+/// takes every key until it is answered.
 /// </summary>
 public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, EventDispatcher dispatcher)
 {
@@ -56,6 +57,12 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
 
     private readonly HashSet<GameKey> held = [];
     private readonly List<Element> focusable = [];
+
+    // The question on screen, if any: its answers in Tab order, the one Escape works, and the focus before it.
+    private IReadOnlyList<string>? answers;
+    private string? escapeAnswer;
+    private Element? focusedBefore;
+    private bool shownBefore;
 
     /// <summary>Element names in the order Tab visits them; names the screen lacks are passed over.</summary>
     public IReadOnlyList<string> FocusOrder { get; set; } = [];
@@ -75,6 +82,44 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     /// <summary>Goes up whenever the focus or its showing changes, so the host draws again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether a question is taking the keys.</summary>
+    public bool IsAsking => answers is not null;
+
+    /// <summary>
+    /// A question takes every key until <see cref="EndQuestion"/>: Tab and Shift+Tab go round its answers
+    /// only, Enter or Space work the focused one, Escape works <paramref name="escape"/>, and every other key
+    /// does nothing (the screen's commands and the bindings included). The focus starts on
+    /// <paramref name="first"/>, shown at once so that the player sees what Enter will do; keys held as the
+    /// question opens are let go of without their clicks.
+    /// </summary>
+    public void Ask(IReadOnlyList<string> answerNames, string first, string escape)
+    {
+        LetGoOfAll();
+        if (answers is null)
+        {
+            (focusedBefore, shownBefore) = (Focused, FocusShown);
+        }
+
+        (answers, escapeAnswer) = (answerNames, escape);
+        Focused = Find(first) as Button;
+        FocusShown = Focused is not null;
+        Version++;
+    }
+
+    /// <summary>The question is answered: the keys work as before it, and the focus goes back where it was.</summary>
+    public void EndQuestion()
+    {
+        if (answers is null)
+        {
+            return;
+        }
+
+        (answers, escapeAnswer) = (null, null);
+        (Focused, FocusShown) = (focusedBefore, shownBefore);
+        focusedBefore = null;
+        Version++;
+    }
+
     /// <summary>A key went down. A key still held sends nothing more (no repeat).</summary>
     public void KeyDown(GameKey key, bool shift)
     {
@@ -83,7 +128,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
             return;
         }
 
-        if (Commands?.KeyDown(key) == true)
+        if (answers is null && Commands?.KeyDown(key) == true)
         {
             // Taken: its release must not let go of a press it never made.
             held.Remove(key);
@@ -99,7 +144,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
                 dispatcher.Press(focused, PointerOf(key));
                 break;
             default:
-                if (Bindings.TryGetValue(key, out var name) && Find(name) is { } bound)
+                if (BoundTo(key) is { } name && Find(name) is { } bound)
                 {
                     dispatcher.Press(bound, PointerOf(key));
                 }
@@ -152,7 +197,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     private void MoveFocus(int step)
     {
         focusable.Clear();
-        foreach (var name in FocusOrder)
+        foreach (var name in answers ?? FocusOrder)
         {
             if (Find(name) is Button button && IsShown(button))
             {
@@ -171,6 +216,11 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         FocusShown = true;
         Version++;
     }
+
+    // The button a key works by its name: while a question shows, only Escape has one.
+    private string? BoundTo(GameKey key) =>
+        answers is not null ? (key == GameKey.Escape ? escapeAnswer : null)
+        : Bindings.TryGetValue(key, out var name) ? name : null;
 
     private Element? Find(string name)
     {

@@ -9,7 +9,8 @@ namespace Lumo.Platform.Ui;
 /// A style sheet in CSS syntax, parsed by ExCSS. Selectors: a type (<c>Button</c>, <c>Element</c>),
 /// <c>.class</c>, <c>#name</c> and compounds of them, in comma lists. Later and more specific rules win.
 /// Properties: left, top, width, height (px), background-image (url), background-image-tint-color,
-/// opacity, scale, display (flex | none), picking-mode (position | ignore). Anything else is reported.
+/// opacity, scale, border-radius (px or %; the parser passes it on as its four corners), display (flex | none),
+/// picking-mode (position | ignore). Anything else is reported.
 /// </summary>
 public sealed partial class StyleSheet
 {
@@ -111,6 +112,14 @@ public sealed partial class StyleSheet
                 }
 
                 return false;
+            case "border-top-left-radius" or "border-top-right-radius" or "border-bottom-right-radius" or "border-bottom-left-radius":
+                if (TryCorner(value, out var corner))
+                {
+                    SetCorner(name, corner, into);
+                    return true;
+                }
+
+                return false;
             case "display":
                 if (value is "flex" or "none")
                 {
@@ -157,6 +166,42 @@ public sealed partial class StyleSheet
             default:
                 return false;
         }
+    }
+
+    // One corner's radius: across, and down when it differs; each a length or a percentage, never negative.
+    private static bool TryCorner(string value, out CornerRadius corner)
+    {
+        var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is 1 or 2 && TryRadius(parts[0], out var across) && TryRadius(parts[^1], out var down))
+        {
+            corner = new CornerRadius(across, down);
+            return true;
+        }
+
+        corner = default;
+        return false;
+    }
+
+    private static bool TryRadius(string text, out Length length)
+    {
+        var percent = text.EndsWith('%');
+        var value = -1f;
+        var ok = TryLength(percent ? text[..^1] : text, v => value = v) && value >= 0f;
+        length = new Length(value, percent);
+        return ok;
+    }
+
+    // The parser hands border-radius over as its four corners: each one goes into the rule's value by itself.
+    private static void SetCorner(string name, CornerRadius corner, StyleValues into)
+    {
+        var radius = into.BorderRadius ?? default;
+        into.BorderRadius = name switch
+        {
+            "border-top-left-radius" => radius with { TopLeft = corner },
+            "border-top-right-radius" => radius with { TopRight = corner },
+            "border-bottom-right-radius" => radius with { BottomRight = corner },
+            _ => radius with { BottomLeft = corner },
+        };
     }
 
     private static bool TryLength(string value, Action<float> set)

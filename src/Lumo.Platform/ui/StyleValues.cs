@@ -22,6 +22,8 @@ public sealed class StyleValues
 
     public Vector2F? Scale { get; set; }
 
+    public BorderRadius? BorderRadius { get; set; }
+
     public DisplayStyle? Display { get; set; }
 
     public bool? Pickable { get; set; }
@@ -33,6 +35,7 @@ public sealed class StyleValues
         BackgroundImageTint = null;
         Opacity = null;
         Scale = null;
+        BorderRadius = null;
         Display = null;
         Pickable = null;
     }
@@ -48,6 +51,7 @@ public sealed class StyleValues
         BackgroundImageTint = other.BackgroundImageTint ?? BackgroundImageTint;
         Opacity = other.Opacity ?? Opacity;
         Scale = other.Scale ?? Scale;
+        BorderRadius = other.BorderRadius?.Over(BorderRadius) ?? BorderRadius;
         Display = other.Display ?? Display;
         Pickable = other.Pickable ?? Pickable;
     }

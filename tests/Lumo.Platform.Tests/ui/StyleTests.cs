@@ -62,12 +62,50 @@ public sealed class StyleTests
     [InlineData("#a { colour: red; }", "'colour: red' is not a property")]
     [InlineData("#a { display: grid; }", "'display: grid' is not a property")]
     [InlineData("div > #a { left: 1px; }", "unsupported selector")]
+    [InlineData("#a { border-top-left-radius: -4px; }", "'border-top-left-radius: -4px' is not a property")]
     public void Declarations_and_selectors_the_game_does_not_know_are_reported(string css, string message)
     {
         var log = new MemoryLog();
         StyleSheet.Parse(css, "s.css", log);
 
         Assert.Contains(log.Entries, e => e.Level == "warning" && e.Text.Contains(message, StringComparison.Ordinal));
+    }
+
+    /// <summary>Corners as CSS rounds them: one to four radii, across / down, shares of the sides, shrunk to fit, corner by corner.</summary>
+    [Theory]
+    [InlineData("border-radius: 34px", 170, 170, "34,34 34,34 34,34 34,34")]
+    [InlineData("border-radius: 50%", 260, 120, "130,60 130,60 130,60 130,60")]
+    [InlineData("border-radius: 10px 20px 30px 40px", 200, 200, "10,10 20,20 30,30 40,40")]
+    [InlineData("border-radius: 10px / 20%", 200, 100, "10,20 10,20 10,20 10,20")]
+    [InlineData("border-radius: 100px", 260, 120, "60,60 60,60 60,60 60,60")]
+    [InlineData("border-radius: 20px 0", 100, 100, "20,20 0,0 20,20 0,0")]
+    [InlineData("border-radius: 20px; border-top-left-radius: 5px", 100, 100, "5,5 20,20 20,20 20,20")]
+    public void Border_radius_rounds_each_corner_as_in_CSS(string declarations, float width, float height, string corners)
+    {
+        var log = new MemoryLog();
+        var document = UiDocument.Parse(Document, "test.xml", log, out _);
+        document.AddStyleSheet(StyleSheet.Parse("#b { " + declarations + "; }", "test.css", log));
+
+        var rounded = document.Query("b")!.BorderRadius.For(width, height, 1f);
+
+        Assert.Equal(corners, string.Join(' ', Enumerable.Range(0, 4).Select(i => FormattableString.Invariant($"{rounded[i].X:0.###},{rounded[i].Y:0.###}"))));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void An_inline_corner_goes_over_the_sheet_s_the_others_stay_and_px_grow_with_the_unit()
+    {
+        var log = new MemoryLog();
+        var document = UiDocument.Parse(Document, "test.xml", log, out _);
+        document.AddStyleSheet(StyleSheet.Parse("#a { border-radius: 30px; }", "test.css", log));
+        var a = document.Query("a")!;
+        StyleSheet.ParseDeclarations("border-top-left-radius: 5px", a.InlineStyle, "a", log);
+
+        var rounded = a.BorderRadius.For(400f, 400f, 2f);
+
+        Assert.Equal(((10f, 10f), (60f, 60f)), (rounded.TopLeft, rounded.BottomRight));
+        Assert.Equal(default, document.Query("b")!.BorderRadius.For(100f, 50f, 1f));
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
