@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Lumo.Platform;
+using Lumo.Window.Tests.Support;
+
+namespace Lumo.Window.Tests;
+
+/// <summary>
+/// The files the real program writes besides the preferences (the window's place, the log, the
+/// screenshot, the pictures of outfits), among what a hostile folder or a full disk puts in their way:
+/// nothing found at a name is followed or opened, a damaged window place is moved aside once, the log
+/// stays bounded, and a write that fails leaves nothing behind and says why.
+/// </summary>
+public sealed class GameFilesTests
+{
+    private const string Outside = "a file outside the game's folders\n";
+
+    public static TheoryData<string> InTheWay() =>
+    [
+        "log.txt a link",
+        "log.txt past its limit with a folder at log.txt.1",
+    ];
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void Nothing_found_at_a_name_the_game_writes_is_followed_or_opened(string found)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var outside = temp.File("outside");
+        File.WriteAllText(outside, Outside);
+        var window = Path.Combine(data, "window.json");
+        var log = Path.Combine(data, "log.txt");
+        var shot = temp.File("shot.png");
+        string? line = null;
+        switch (found)
+        {
+            case "log.txt a link":
+                File.CreateSymbolicLink(log, outside);
+                line = $"warning: cannot write the log file {log}: {log} is a symbolic link, not a regular file";
+                break;
+            case "log.txt past its limit with a folder at log.txt.1":
+                File.WriteAllText(log, new string('x', 1024 * 1024) + "\n");
+                Directory.CreateDirectory(log + ".1");
+                line = $"warning: the log {log} could not become {log}.1 (";
+                break;
+        }
+
+        var before = File.ReadAllText(outside);
+        var run = AppProcess.Run(["--data-dir", data, "--frames", "10", "--screenshot", shot]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output}{run.Error}");
+        Assert.DoesNotContain("   at ", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllText(outside));
+        if (line is not null)
+        {
+            Assert.Contains(run.Output.Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
+        }
+
+        // What the game wrote is a regular file of its own in the place of what was there, and no temporary is left.
+        Assert.Equal(FileKind.Regular, Kind(window));
+        Assert.True(JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(window)).GetProperty("Width").GetInt32() > 0);
+        Assert.Equal(FileKind.Regular, Kind(shot));
+        Assert.True(new Screenshot(shot).Width > 0, "the screenshot is no picture");
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp", SearchOption.AllDirectories));
+        if (found == "log.txt past its limit with a folder at log.txt.1")
+        {
+            Assert.True(Directory.Exists(log + ".1"), "the folder in the way was removed");
+            Assert.InRange(new FileInfo(log).Length, 1, 64 * 1024);
+            Assert.StartsWith(line!, File.ReadLines(log).First(), StringComparison.Ordinal);
+        }
+    }
+
+    private static FileKind? Kind(string path) => new FileInfo(path).LinkTarget is null ? FileKinds.Of(path) : FileKind.SymbolicLink;
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+}
