@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 
 namespace Lumo.Platform.Sdl;
@@ -49,27 +50,20 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         }
     }
 
-    /// <summary>Writes the placement atomically; a failure is a warning and nothing else.</summary>
+    /// <summary>
+    /// Writes the placement to a temporary file, flushed, then renamed over window.json; a failure is a
+    /// warning with its cause, and leaves nothing behind.
+    /// </summary>
     public void Save(string dataDirectory, ILog log)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"the window's place could not be kept in {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // A leftover temporary file is written over next time.
-            }
         }
     }
 

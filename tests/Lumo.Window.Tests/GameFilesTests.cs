@@ -16,6 +16,9 @@ public sealed class GameFilesTests
 
     public static TheoryData<string> InTheWay() =>
     [
+        "a link at window.json.tmp",
+        "a named pipe at window.json.tmp",
+        "window.json a link to a place outside",
         "log.txt a link",
         "log.txt past its limit with a folder at log.txt.1",
     ];
@@ -35,6 +38,16 @@ public sealed class GameFilesTests
         string? line = null;
         switch (found)
         {
+            case "a link at window.json.tmp":
+                File.CreateSymbolicLink(window + ".tmp", outside);
+                break;
+            case "a named pipe at window.json.tmp":
+                MakeFifo(window + ".tmp");
+                break;
+            case "window.json a link to a place outside":
+                File.WriteAllText(outside, "{\"X\": 5, \"Y\": 6, \"Width\": 450, \"Height\": 800}");
+                File.CreateSymbolicLink(window, outside);
+                break;
             case "log.txt a link":
                 File.CreateSymbolicLink(log, outside);
                 line = $"warning: cannot write the log file {log}: {log} is a symbolic link, not a regular file";
@@ -69,6 +82,27 @@ public sealed class GameFilesTests
             Assert.InRange(new FileInfo(log).Length, 1, 64 * 1024);
             Assert.StartsWith(line!, File.ReadLines(log).First(), StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>The window's place on a full disk: a warning with the cause, the place kept before stays, no temporary is left.</summary>
+    [SkippableFact]
+    public void The_window_s_place_on_a_full_disk_is_a_warning_with_its_cause_and_the_old_place_stays()
+    {
+        using var temp = new TempFolder();
+        using var disk = SmallDisk.Mount(temp.File("small"), 64);
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        var window = Path.Combine(data, "window.json");
+        const string old = "{\"X\": 1, \"Y\": 2, \"Width\": 300, \"Height\": 533}";
+        File.WriteAllText(window, old);
+        disk.Fill();
+
+        var run = AppProcess.Run(["--data-dir", data, "--frames", "10"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output}{run.Error}");
+        Assert.Contains($"warning: the window's place could not be kept in {window}: No space left on device", run.Output, StringComparison.Ordinal);
+        Assert.Equal(old, File.ReadAllText(window));
+        Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     private static FileKind? Kind(string path) => new FileInfo(path).LinkTarget is null ? FileKinds.Of(path) : FileKind.SymbolicLink;
