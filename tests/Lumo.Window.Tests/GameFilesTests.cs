@@ -84,6 +84,42 @@ public sealed class GameFilesTests
         }
     }
 
+    public static TheoryData<string, byte[], string> DamagedPlaces() => new()
+    {
+        { "empty", [], "it is empty" },
+        { "cut short", "{\"X\": 10, \"Y\": 20, \"Wid"u8.ToArray(), "it is not a window's place written as JSON" },
+        { "not text", [0xFF, 0xFE, 0x00, 0x7B, 0x01], "it is not a window's place written as JSON" },
+        { "no window", "{\"X\": 10, \"Y\": 20, \"Width\": 0, \"Height\": 800}"u8.ToArray(), "it does not describe a window" },
+        { "a list", "[1, 2, 3]"u8.ToArray(), "it is not a window's place written as JSON" },
+        { "too large", [.. "{\"X\": 1, \"Y\": 2, \"Width\": 450, \"Height\": 800"u8, .. Enumerable.Repeat((byte)' ', 5000), (byte)'}'], "it is too large to be a window's place" },
+    };
+
+    /// <summary>
+    /// A damaged window.json is moved aside once, named in one plain warning with where it went, and a
+    /// good one takes its place at quit, which the next start reads without a word.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedPlaces))]
+    public void A_damaged_window_place_is_kept_aside_once_with_a_plain_warning(string why, byte[] content, string problem)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var window = Path.Combine(data, "window.json");
+        File.WriteAllBytes(window, content);
+
+        var first = AppProcess.Run(["--data-dir", data, "--frames", "10"]);
+        var second = AppProcess.Run(["--data-dir", data, "--frames", "10"]);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, $"{why}: exit {first.ExitCode}, {second.ExitCode}: {first.Output}{first.Error}");
+        var kept = Assert.Single(Directory.GetFiles(data, "window.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(kept));
+        var warning = Assert.Single(first.Output.Split('\n'), l => l.Contains("window's place", StringComparison.Ordinal));
+        Assert.Equal($"warning: the window's place in {window} is damaged: {problem}; the original is kept as {kept}; the window opens where a first start puts it", warning);
+        Assert.DoesNotContain(second.Output.Split('\n'), l => l.Contains("window's place", StringComparison.Ordinal));
+        Assert.True(JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(window)).GetProperty("Height").GetInt32() > 0, why);
+    }
+
     /// <summary>The window's place on a full disk: a warning with the cause, the place kept before stays, no temporary is left.</summary>
     [SkippableFact]
     public void The_window_s_place_on_a_full_disk_is_a_warning_with_its_cause_and_the_old_place_stays()

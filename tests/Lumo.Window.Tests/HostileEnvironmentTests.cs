@@ -87,7 +87,7 @@ public sealed class HostileEnvironmentTests
                 break;
             case "a damaged window.json":
                 File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": \"left\"");
-                line = "window.json is ignored: ";
+                line = "window.json is damaged: it is not a window's place written as JSON; the original is kept as ";
                 break;
             case "a scene name with escape codes":
                 args = [.. args, "--scene", "bad\u001b[31mred"];
@@ -115,7 +115,7 @@ public sealed class HostileEnvironmentTests
         // written in the place of whatever was there (a folder stays a folder).
         var left = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToList();
         Assert.InRange(left.Count, 0, 5);
-        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile == "an empty prefs.json" ? 1 : 0), string.Join(", ", left));
+        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile is "an empty prefs.json" or "a damaged window.json" ? 1 : 0), string.Join(", ", left));
         if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup")
         {
             Assert.Equal(FileKind.Regular, FileKinds.Of(prefs));
