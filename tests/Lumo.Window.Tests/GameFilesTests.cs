@@ -20,6 +20,9 @@ public sealed class GameFilesTests
         "a named pipe at window.json.tmp",
         "window.json a link to a place outside",
         "log.txt a link",
+        "a link at the screenshot's temporary name",
+        "a named pipe at the screenshot's temporary name",
+        "the screenshot a link",
         "log.txt past its limit with a folder at log.txt.1",
     ];
 
@@ -51,6 +54,15 @@ public sealed class GameFilesTests
             case "log.txt a link":
                 File.CreateSymbolicLink(log, outside);
                 line = $"warning: cannot write the log file {log}: {log} is a symbolic link, not a regular file";
+                break;
+            case "a link at the screenshot's temporary name":
+                File.CreateSymbolicLink(shot + ".tmp", outside);
+                break;
+            case "a named pipe at the screenshot's temporary name":
+                MakeFifo(shot + ".tmp");
+                break;
+            case "the screenshot a link":
+                File.CreateSymbolicLink(shot, outside);
                 break;
             case "log.txt past its limit with a folder at log.txt.1":
                 File.WriteAllText(log, new string('x', 1024 * 1024) + "\n");
@@ -118,6 +130,25 @@ public sealed class GameFilesTests
         Assert.Equal($"warning: the window's place in {window} is damaged: {problem}; the original is kept as {kept}; the window opens where a first start puts it", warning);
         Assert.DoesNotContain(second.Output.Split('\n'), l => l.Contains("window's place", StringComparison.Ordinal));
         Assert.True(JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(window)).GetProperty("Height").GetInt32() > 0, why);
+    }
+
+    /// <summary>A screenshot on a disk with less room than the file: exit 1, the cause on one line, nothing left of the attempt.</summary>
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void A_screenshot_that_does_not_fit_on_the_disk_fails_and_leaves_nothing(int freeKb)
+    {
+        using var temp = new TempFolder();
+        using var disk = SmallDisk.Mount(temp.File("small"), freeKb);
+        var shot = Path.Combine(disk.Path, "shot.png");
+
+        var run = AppProcess.Run(["--data-dir", temp.File("data"), "--frames", "10", "--screenshot", shot]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Output}{run.Error}");
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"lumo-dressup: cannot save the screenshot {shot}: No space left on device", line, StringComparison.Ordinal);
+        Assert.Equal(freeKb == 0 ? ["filler"] : [], Directory.GetFileSystemEntries(disk.Path).Select(Path.GetFileName));
     }
 
     /// <summary>The window's place on a full disk: a warning with the cause, the place kept before stays, no temporary is left.</summary>
