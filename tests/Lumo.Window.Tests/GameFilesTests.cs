@@ -13,6 +13,7 @@ namespace Lumo.Window.Tests;
 public sealed class GameFilesTests
 {
     private const string Outside = "a file outside the game's folders\n";
+    private const string Celestine = "Lumo_MainScene_Celestine";
 
     public static TheoryData<string> InTheWay() =>
     [
@@ -170,6 +171,63 @@ public sealed class GameFilesTests
         Assert.Contains($"warning: the window's place could not be kept in {window}: No space left on device", run.Output, StringComparison.Ordinal);
         Assert.Equal(old, File.ReadAllText(window));
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> PictureCases() =>
+    [
+        "a full pictures folder",
+        "100 KB free",
+        "a link at the picture's temporary name",
+        "a named pipe at the picture's temporary name",
+    ];
+
+    /// <summary>
+    /// Ctrl+S as a player presses it: into a folder without room for the picture, one warning that names
+    /// the cause and nothing left in the folder; past a link or a pipe at its temporary name, a whole picture.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(PictureCases))]
+    public void A_picture_of_the_outfit_is_whole_or_not_there(string found)
+    {
+        using var temp = new TempFolder();
+        var full = found is "a full pictures folder" or "100 KB free";
+        using var disk = full ? SmallDisk.Mount(temp.File("pictures"), found == "100 KB free" ? 100 : 0) : null;
+        var pictures = disk?.Path ?? temp.File("pictures");
+        Directory.CreateDirectory(pictures);
+        var outside = temp.File("outside");
+        File.WriteAllText(outside, Outside);
+        var tempName = Path.Combine(pictures, ".Celestine.png.tmp");
+        if (found == "a link at the picture's temporary name")
+        {
+            File.CreateSymbolicLink(tempName, outside);
+        }
+        else if (found == "a named pipe at the picture's temporary name")
+        {
+            MakeFifo(tempName);
+        }
+
+        var before = Directory.GetFileSystemEntries(pictures).Where(f => f != tempName).ToList();
+        using var display = VirtualDisplay.Start();
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"), args: ["--scene", Celestine], environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+        game.Keys("ctrl+s");
+        var line = game.WaitForOutput(l => l.Contains("picture of the outfit", StringComparison.Ordinal), "the picture's line");
+        Assert.Equal(0, game.Terminate());
+
+        Assert.Equal(Outside, File.ReadAllText(outside));
+        Assert.False(Path.Exists(tempName), "the temporary file was left");
+        var added = Directory.GetFileSystemEntries(pictures).Except(before).ToList();
+        if (full)
+        {
+            Assert.StartsWith($"warning: the picture of the outfit could not be saved in {pictures}: No space left on device", line, StringComparison.Ordinal);
+            Assert.Empty(added);
+        }
+        else
+        {
+            var saved = Assert.Single(added);
+            Assert.Equal($"info: picture of the outfit saved as {saved}", line);
+            using var png = SkiaSharp.SKBitmap.Decode(saved);
+            Assert.Equal((1080, 1920), (png.Width, png.Height));
+        }
     }
 
     private static FileKind? Kind(string path) => new FileInfo(path).LinkTarget is null ? FileKinds.Of(path) : FileKind.SymbolicLink;
