@@ -1,4 +1,5 @@
 using Lumo.Platform.Assets;
+using Lumo.Platform.Files;
 using Lumo.Platform.Rendering;
 using Lumo.Platform.Ui;
 using SDL;
@@ -11,7 +12,10 @@ public sealed unsafe partial class SdlHost
 {
     private readonly FocusRing focusRing = new();
 
-    /// <summary>Draws the current frame once more and saves it as a PNG file.</summary>
+    /// <summary>
+    /// Draws the current frame once more and saves it as a PNG file: encoded in memory, written whole to a
+    /// temporary file beside it, flushed, then renamed into place. A failure leaves nothing of the attempt.
+    /// </summary>
     public bool SaveScreenshot(GameWorld game, string path, out string? error)
     {
         UsePicturesOf(game.Assets);
@@ -24,16 +28,31 @@ public sealed unsafe partial class SdlHost
             return false;
         }
 
+        var png = SDL_IOFromDynamicMem();
         try
         {
-            if (!SDL_SavePNG(surface, path))
+            if (png == null || !SDL_SavePNG_IO(surface, png, false))
             {
                 error = $"cannot save the screenshot {path}: {SDL_GetError()}";
                 return false;
             }
+
+            // The stream's memory is its own and goes with it: written out before it is closed.
+            var bytes = (byte*)SDL_GetPointerProperty(SDL_GetIOProperties(png), SDL_PROP_IOSTREAM_DYNAMIC_MEMORY_POINTER, IntPtr.Zero);
+            SafeFile.Replace(path, new ReadOnlySpan<byte>(bytes, checked((int)SDL_GetIOSize(png))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot save the screenshot {path}: {e.Message}";
+            return false;
         }
         finally
         {
+            if (png != null)
+            {
+                SDL_CloseIO(png);
+            }
+
             SDL_DestroySurface(surface);
         }
 

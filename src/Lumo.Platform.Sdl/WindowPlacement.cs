@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 
 namespace Lumo.Platform.Sdl;
@@ -12,64 +13,126 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
 {
     public const string FileName = "window.json";
 
-    /// <summary>The placement kept in <paramref name="dataDirectory"/>; null (with a warning for a bad file) when there is none to use.</summary>
+    // A window's place is a few lines; more than this is no window's place.
+    private const int MaxFileBytes = 4096;
+
+    // A place file could not be moved aside: nothing is written over it in this run.
+    private static readonly HashSet<string> LeftInPlace = [];
+
+    /// <summary>
+    /// The placement kept in <paramref name="dataDirectory"/>; null when there is none to use. A file that
+    /// cannot be read is a warning; a damaged one is moved aside as well, as the preferences are.
+    /// </summary>
     public static WindowPlacement? Load(string dataDirectory, ILog log)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        byte[] content;
         try
         {
-            if (FileKinds.Of(path) is not { } kind)
+            using var file = SafeFile.OpenToRead(path);
+            if (file is null)
             {
                 return null;
             }
 
-            if (kind != FileKind.Regular)
-            {
-                throw new NotARegularFileException(path, kind);
-            }
-
-            var info = new FileInfo(path);
-            if (info.Length > 4096)
-            {
-                throw new InvalidDataException("it is too large to be a window's place");
-            }
-
-            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
-            if (placement is null || placement.Width <= 0 || placement.Height <= 0 || placement.Width > 100_000 || placement.Height > 100_000)
-            {
-                throw new InvalidDataException("it does not describe a window");
-            }
-
-            return placement;
+            // One byte past the limit tells a file too large from one just at it.
+            content = new byte[MaxFileBytes + 1];
+            Array.Resize(ref content, file.ReadAtLeast(content, content.Length, throwOnEndOfStream: false));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"the window's place in {path} is ignored: {e.Message}");
             return null;
         }
+
+        if (Parse(content, out var problem) is { } placement)
+        {
+            return placement;
+        }
+
+        string? keptAs = null;
+        string where;
+        try
+        {
+            keptAs = SafeFile.MoveAside(path);
+            where = keptAs is null ? "no free name to keep the original aside" : $"the original is kept as {keptAs}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = $"the original could not be kept aside ({e.Message})";
+        }
+
+        if (keptAs is null)
+        {
+            lock (LeftInPlace)
+            {
+                LeftInPlace.Add(path);
+            }
+
+            where += ", and nothing is saved over it in this run";
+        }
+
+        log.Warning($"the window's place in {path} is damaged: {problem}; {where}; the window opens where a first start puts it");
+        return null;
     }
 
-    /// <summary>Writes the placement atomically; a failure is a warning and nothing else.</summary>
+    /// <summary>The placement a file holds, or null and what is wrong with it in plain words.</summary>
+    private static WindowPlacement? Parse(byte[] content, out string problem)
+    {
+        problem = content.Length switch
+        {
+            0 => "it is empty",
+            > MaxFileBytes => "it is too large to be a window's place",
+            _ => string.Empty,
+        };
+        if (problem.Length > 0)
+        {
+            return null;
+        }
+
+        WindowPlacement? placement;
+        try
+        {
+            placement = JsonSerializer.Deserialize(content, WindowPlacementJson.Default.WindowPlacement);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            // The parser's own words speak of tokens and line numbers; the player needs to know only this.
+            problem = "it is not a window's place written as JSON";
+            return null;
+        }
+
+        if (placement is null || placement.Width <= 0 || placement.Height <= 0 || placement.Width > 100_000 || placement.Height > 100_000)
+        {
+            problem = "it does not describe a window";
+            return null;
+        }
+
+        return placement;
+    }
+
+    /// <summary>
+    /// Writes the placement to a temporary file, flushed, then renamed over window.json; a failure is a
+    /// warning with its cause, and leaves nothing behind.
+    /// </summary>
     public void Save(string dataDirectory, ILog log)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        var temp = path + ".tmp";
+        lock (LeftInPlace)
+        {
+            if (LeftInPlace.Contains(path))
+            {
+                return;
+            }
+        }
+
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"the window's place could not be kept in {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // A leftover temporary file is written over next time.
-            }
         }
     }
 

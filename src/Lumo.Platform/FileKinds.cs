@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lumo.Platform;
 
-/// <summary>What a path names, following symbolic links.</summary>
+/// <summary>What a path names, following symbolic links (a link itself only where a file is opened without following it).</summary>
 public enum FileKind
 {
     Regular,
@@ -10,6 +11,7 @@ public enum FileKind
     NamedPipe,
     Device,
     Socket,
+    SymbolicLink,
 }
 
 /// <summary>A file the game keeps its data in that is not a regular file, so it is not opened.</summary>
@@ -24,19 +26,23 @@ public sealed class NotARegularFileException(string path, FileKind kind)
         FileKind.NamedPipe => "is a named pipe, not a regular file",
         FileKind.Device => "is a device, not a regular file",
         FileKind.Socket => "is a socket, not a regular file",
+        FileKind.SymbolicLink => "is a symbolic link, not a regular file",
         _ => "is not a regular file",
     };
 }
 
 /// <summary>
-/// Tells the kind of a path without opening it (.NET reports a named pipe or a device as an ordinary file,
-/// and opening a pipe blocks until a writer comes). Linux's statx has one layout on every architecture.
+/// Tells the kind of a path without opening it, or of a file already opened (.NET reports a named pipe or
+/// a device as an ordinary file, and opening a pipe blocks until a writer comes). Linux's statx has one
+/// layout on every architecture.
 /// </summary>
 public static partial class FileKinds
 {
     private const int StatxType = 0x1;
     private const int ModeOffset = 28;
     private const int StatxSize = 256;
+    private const int AtFdCwd = -100;
+    private const int AtEmptyPath = 0x1000;
 
     /// <summary>The kind of the file at <paramref name="path"/>, null when there is none or it cannot be told.</summary>
     public static unsafe FileKind? Of(string path)
@@ -47,22 +53,46 @@ public static partial class FileKinds
         }
 
         var buffer = stackalloc byte[StatxSize];
-        const int atFdCwd = -100;
-        if (Statx(atFdCwd, path, 0, StatxType, buffer) != 0)
+        return Statx(AtFdCwd, path, 0, StatxType, buffer) == 0 ? FromMode(*(ushort*)(buffer + ModeOffset)) : null;
+    }
+
+    /// <summary>The kind of the file <paramref name="handle"/> has open, null when it cannot be told.</summary>
+    public static unsafe FileKind? Of(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux())
         {
-            return null;
+            return (File.GetAttributes(handle) & FileAttributes.Directory) != 0 ? FileKind.Folder : FileKind.Regular;
         }
 
-        return (*(ushort*)(buffer + ModeOffset) & 0xF000) switch
+        var buffer = stackalloc byte[StatxSize];
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Statx((int)handle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType, buffer) == 0
+                ? FromMode(*(ushort*)(buffer + ModeOffset))
+                : null;
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
+    private static FileKind? FromMode(ushort mode) =>
+        (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Folder,
             0x1000 => FileKind.NamedPipe,
             0x2000 or 0x6000 => FileKind.Device,
             0xC000 => FileKind.Socket,
+            0xA000 => FileKind.SymbolicLink,
             _ => null,
         };
-    }
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int directory, string path, int flags, int mask, byte* buffer);

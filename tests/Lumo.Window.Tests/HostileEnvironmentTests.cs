@@ -87,7 +87,7 @@ public sealed class HostileEnvironmentTests
                 break;
             case "a damaged window.json":
                 File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": \"left\"");
-                line = "window.json is ignored: ";
+                line = "window.json is damaged: it is not a window's place written as JSON; the original is kept as ";
                 break;
             case "a scene name with escape codes":
                 args = [.. args, "--scene", "bad\u001b[31mred"];
@@ -115,7 +115,7 @@ public sealed class HostileEnvironmentTests
         // written in the place of whatever was there (a folder stays a folder).
         var left = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToList();
         Assert.InRange(left.Count, 0, 5);
-        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile == "an empty prefs.json" ? 1 : 0), string.Join(", ", left));
+        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile is "an empty prefs.json" or "a damaged window.json" ? 1 : 0), string.Join(", ", left));
         if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup")
         {
             Assert.Equal(FileKind.Regular, FileKinds.Of(prefs));
@@ -137,51 +137,19 @@ public sealed class HostileEnvironmentTests
     public void A_full_disk_costs_the_save_and_nothing_else()
     {
         using var temp = new TempFolder();
-        var mountPoint = temp.File("small");
-        Directory.CreateDirectory(mountPoint);
-        using (var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=256k", "tmpfs", mountPoint])!)
-        {
-            mount.WaitForExit();
-            var reason = "a small file system cannot be mounted here (mount needs root); the store's fault tests cover a failing disk";
-            Assert.False(mount.ExitCode != 0 && Environment.GetEnvironmentVariable("CI") == "true", reason);
-            Skip.If(mount.ExitCode != 0, reason);
-        }
+        using var disk = SmallDisk.Mount(temp.File("small"), 256);
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"countItem4_C\": 1}");
+        disk.Fill();
 
-        try
-        {
-            var data = Path.Combine(mountPoint, "data");
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"countItem4_C\": 1}");
-            using (var filler = new FileStream(Path.Combine(mountPoint, "filler"), FileMode.Create))
-            {
-                var block = new byte[4096];
-                try
-                {
-                    while (true)
-                    {
-                        filler.Write(block);
-                        filler.Flush();
-                    }
-                }
-                catch (IOException)
-                {
-                    // Full.
-                }
-            }
+        var (code, output, error) = RunThroughShell(["--data-dir", data, "--frames", "10", "--scene", "Lumo_MainScene_Celestine"], string.Empty);
 
-            var (code, output, error) = RunThroughShell(["--data-dir", data, "--frames", "10", "--scene", "Lumo_MainScene_Celestine"], string.Empty);
-
-            Assert.True(code == 0, $"exit {code}: {output}{error}");
-            Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
-            Assert.Contains("warning: preferences not saved to", output, StringComparison.Ordinal);
-            Assert.InRange(Directory.GetFileSystemEntries(data).Length, 1, 5);
-            Assert.Equal("{\"countItem4_C\": 1}", File.ReadAllText(Path.Combine(data, "prefs.json")));
-        }
-        finally
-        {
-            using var unmount = Process.Start("umount", [mountPoint])!;
-            unmount.WaitForExit();
-        }
+        Assert.True(code == 0, $"exit {code}: {output}{error}");
+        Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
+        Assert.Contains("warning: preferences not saved to", output, StringComparison.Ordinal);
+        Assert.InRange(Directory.GetFileSystemEntries(data).Length, 1, 5);
+        Assert.Equal("{\"countItem4_C\": 1}", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Lumo.Platform.Files;
+
 namespace Lumo.Platform.Logging;
 
 /// <summary>
@@ -9,7 +11,10 @@ namespace Lumo.Platform.Logging;
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
-    /// <summary>Past this size the log file becomes the one previous log, log.txt.1, and a new one starts.</summary>
+    /// <summary>
+    /// Past this size the log file becomes the one previous log, log.txt.1, and a new one starts (or, where
+    /// it cannot become log.txt.1, starts again empty).
+    /// </summary>
     public const long MaxFileBytes = 1024 * 1024;
 
     private readonly TextWriter console;
@@ -18,7 +23,6 @@ public sealed class DebugLog : ILog, IDisposable
     // Entries may come from another thread (a fault reported as the process ends): one line at a time.
     private readonly object gate = new();
     private StreamWriter? file;
-    private bool movingAsideFailed;
     private readonly LineBuffer line = new();
 
     public DebugLog(TextWriter console, string? logFilePath)
@@ -30,19 +34,23 @@ public sealed class DebugLog : ILog, IDisposable
             return;
         }
 
-        try
+        lock (gate)
         {
-            // A pipe of that name would block the open for good; only a regular file is a log.
-            if (FileKinds.Of(logFilePath) is { } kind && kind != FileKind.Regular)
+            try
             {
-                throw new NotARegularFileException(logFilePath, kind);
+                // Never through a link and never waiting on a pipe: only a regular file of its own is a log.
+                file = Open(logFilePath);
+                if (file.BaseStream.Length > MaxFileBytes)
+                {
+                    MoveAside();
+                }
             }
-
-            file = OpenWithinLimit(logFilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write("warning", $"cannot write the log file {logFilePath}: {e.Message}");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file?.Dispose();
+                file = null;
+                Emit("warning", $"cannot write the log file {logFilePath}: {e.Message}");
+            }
         }
     }
 
@@ -67,56 +75,78 @@ public sealed class DebugLog : ILog, IDisposable
         }
     }
 
-    private StreamWriter OpenWithinLimit(string path)
+    private static StreamWriter Open(string path) => new(SafeFile.OpenToAppend(path)) { AutoFlush = true };
+
+    /// <summary>
+    /// The log becomes the previous one, log.txt.1, and a new one starts. Where that cannot be (log.txt.1 a
+    /// folder, say), the log starts again empty instead, with a line saying why: it never grows past its limit.
+    /// </summary>
+    private void MoveAside()
     {
+        file!.Dispose();
+        file = null;
+        string? failure = null;
         try
         {
-            var existing = new FileInfo(path);
-            if (existing.Exists && existing.Length > MaxFileBytes)
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
+            File.Move(path!, path + ".1", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Then the log goes on growing, and this run does not try again; losing lines would be worse.
-            movingAsideFailed = true;
+            failure = e.Message;
         }
 
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new StreamWriter(stream) { AutoFlush = true };
+        file = Open(path!);
+        if (failure is not null)
+        {
+            file.BaseStream.SetLength(0);
+            Emit("warning", $"the log {path} could not become {path}.1 ({failure}): it starts again empty instead");
+        }
     }
 
     private void Write(string level, string text)
     {
         lock (gate)
         {
-            // One entry is one line: an embedded line break would split it in two.
-            Format(level, text.ReplaceLineEndings(" "));
-            var entry = line.Span;
+            Emit(level, text);
             try
             {
-                console.WriteLine(entry);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Standard output gone (a terminal hung up, a closed or full output): the file still gets the line.
-            }
-
-            try
-            {
-                file?.WriteLine(entry);
-                if (file is not null && !movingAsideFailed && file.BaseStream.Length > MaxFileBytes)
+                if (file is not null && file.BaseStream.Length > MaxFileBytes)
                 {
-                    file.Dispose();
-                    file = null;
-                    file = OpenWithinLimit(path!);
+                    MoveAside();
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A full disk must not take the game down; standard output still has the line.
+                // The log file is gone for this run (replaced by something that is not one); standard output has the lines.
+                file?.Dispose();
+                file = null;
+                Emit("warning", $"cannot write the log file {path}: {e.Message}");
             }
+        }
+    }
+
+    // One entry, to standard output and the file.
+    private void Emit(string level, string text)
+    {
+        // One entry is one line: an embedded line break would split it in two.
+        Format(level, text.ReplaceLineEndings(" "));
+        var entry = line.Span;
+        try
+        {
+            console.WriteLine(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Standard output gone (a terminal hung up, a closed or full output): the file still gets the line.
+        }
+
+        try
+        {
+            file?.WriteLine(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not take the game down; standard output still has the line.
         }
     }
 

@@ -1,4 +1,5 @@
 using Lumo.Platform.Assets;
+using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Ui;
 using SkiaSharp;
@@ -135,23 +136,42 @@ public static class OutfitPicture
         return bitmap;
     }
 
+    // Pictures of one game are written one at a time: they share their temporary file.
+    private static readonly object WriteGate = new();
+
+    /// <summary>
+    /// Writes the picture whole to a temporary file in the folder, flushed, and then gives it the first
+    /// free name, never one that is taken: a full disk or any other failure leaves nothing behind.
+    /// </summary>
     private static string WriteNew(string folder, string name, string stamp, byte[] png)
     {
-        for (var n = 1; n < 1000; n++)
+        lock (WriteGate)
         {
-            var path = Path.Combine(folder, n == 1 ? $"{name}-{stamp}.png" : $"{name}-{stamp}-{n}.png");
+            var temp = Path.Combine(folder, $".{name}.png.tmp");
+            SafeFile.WriteTemporary(temp, png);
             try
             {
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                file.Write(png);
-                return path;
+                for (var n = 1; n < 1000; n++)
+                {
+                    var path = Path.Combine(folder, n == 1 ? $"{name}-{stamp}.png" : $"{name}-{stamp}-{n}.png");
+                    try
+                    {
+                        File.Move(temp, path, overwrite: false);
+                        return path;
+                    }
+                    catch (IOException) when (Path.Exists(path))
+                    {
+                        // Taken (two pictures in one second): the next name.
+                    }
+                }
+
+                throw new IOException("no free name for the picture");
             }
-            catch (IOException) when (File.Exists(path))
+            catch
             {
-                // Taken (two pictures in one second): the next name.
+                SafeFile.DeleteQuietly(temp);
+                throw;
             }
         }
-
-        throw new IOException("no free name for the picture");
     }
 }

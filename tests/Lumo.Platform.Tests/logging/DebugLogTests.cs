@@ -60,4 +60,32 @@ public sealed class DebugLogTests : IDisposable
         var total = File.ReadAllLines(LogFile + ".1").Length + File.ReadAllLines(LogFile).Length;
         Assert.Equal(1100, total);
     }
+
+    /// <summary>
+    /// Where the log cannot become log.txt.1 (a folder has that name), it starts again empty with a line
+    /// saying why, at the start and in a long run alike: it never grows past its limit.
+    /// </summary>
+    [Theory]
+    [InlineData(DebugLog.MaxFileBytes + 1, 10)]
+    [InlineData(0, 3000)]
+    public void A_log_that_cannot_become_the_previous_one_starts_again_empty_instead(long size, int lines)
+    {
+        File.WriteAllText(LogFile, new string('x', (int)size));
+        Directory.CreateDirectory(LogFile + ".1");
+        var console = new StringWriter();
+        var line = new string('y', 1000);
+        using (var log = new DebugLog(console, LogFile))
+        {
+            for (var i = 0; i < lines; i++)
+            {
+                log.Info(line);
+                Assert.InRange(new FileInfo(LogFile).Length, 1, DebugLog.MaxFileBytes + 2048);
+            }
+        }
+
+        var notes = console.ToString().Split(Environment.NewLine).Count(l => l.StartsWith($"warning: the log {LogFile} could not become {LogFile}.1 (", StringComparison.Ordinal));
+        Assert.Equal(size > DebugLog.MaxFileBytes ? 1 : 2, notes);
+        Assert.StartsWith($"warning: the log {LogFile} could not become", File.ReadLines(LogFile).First(), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(LogFile + ".1"));
+    }
 }
