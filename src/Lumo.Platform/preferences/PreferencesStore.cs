@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 
@@ -11,7 +12,9 @@ namespace Lumo.Platform.Preferences;
 /// copy in memory; only <see cref="Save()"/> puts it on the disk, atomically and durably, with the previous
 /// good file kept as prefs.json.bak. A damaged file never stops the game: what can be read is kept and the
 /// file itself is kept aside. Two running copies share the file through prefs.json.lock, and each save
-/// writes only the keys that copy changed on top of what is on the disk.
+/// writes only the keys that copy changed on top of what is on the disk. Whatever else is found at one of
+/// these names (a folder, a link, a pipe) is never followed nor opened: it is moved aside once, or, when it
+/// cannot be, said once, and the game goes on.
 /// </summary>
 public sealed class PreferencesStore : IPreferences, IDisposable
 {
@@ -34,11 +37,14 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     // the disk, so a second running copy's changes to other keys survive.
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
 
-    // Said once a run: a damaged file that could not be moved aside (it is then left alone, and nothing
-    // is saved over it), a prefs.json that is no regular file, a missing file whose backup was restored.
-    private bool damagedLeftInPlace;
+    // Said once a run: a damaged file or a leftover at prefs.json or its temporary name that could not be
+    // moved aside (it is then left alone, and nothing is saved in this run), a prefs.json that is no
+    // regular file, a missing file whose backup was restored, a lock or backup name that cannot be used.
+    private bool savesStopped;
     private bool reportedNotRegular;
     private bool reportedMissing;
+    private bool withoutLock;
+    private bool withoutBackup;
 
     // A damaged file moved aside this run: what it held (or its backup) is in memory already.
     private bool movedAside;
@@ -127,7 +133,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// <summary>
     /// Writes the working copy to the disk. True only once the new file is durable; on any failure the
     /// file on the disk and the working copy stay as they were, a warning is logged, and the next call
-    /// tries again.
+    /// tries again, unless what stood in the way cannot be moved aside: that is said once, and the saves of
+    /// the run then fail without a word.
     /// </summary>
     public bool Save() => Save(LockTimeout);
 
@@ -140,6 +147,13 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+
+            // What stops the saves of this run has been reported; nothing goes over it.
+            if (savesStopped)
+            {
+                return false;
+            }
+
             IDisposable? held = null;
             try
             {
@@ -151,9 +165,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                     return false;
                 }
 
-                // A damaged file that could not be moved aside has been reported; nothing goes over it.
                 var onDisk = ReadCurrent();
-                if (onDisk.DamagedAndNotKeptAside)
+                if (savesStopped)
                 {
                     return false;
                 }
@@ -176,15 +189,30 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 // The old file becomes the backup only if it was good: a damaged one has been kept aside
                 // already and must not push out the last good backup.
-                if (onDisk.GoodContent is { } previous)
+                if (onDisk.GoodContent is { } previous && !withoutBackup)
                 {
-                    fileSystem.WriteDurably(BackupTempPath, previous);
-                    fileSystem.Move(BackupTempPath, BackupPath);
-                    fileSystem.SyncDirectory(dataDirectory);
+                    const string withoutIt = "saves go on without a backup";
+                    if (Step(BackupTempPath, "temporary file", withoutIt, () => fileSystem.WriteDurably(BackupTempPath, previous))
+                        && Step(BackupPath, "backup", withoutIt, () => fileSystem.Move(BackupTempPath, BackupPath)))
+                    {
+                        fileSystem.SyncDirectory(dataDirectory);
+                    }
+                    else
+                    {
+                        withoutBackup = true;
+                        DeleteQuietly(BackupTempPath);
+                    }
                 }
 
-                fileSystem.WriteDurably(TempPath, content);
-                fileSystem.Move(TempPath, FilePath);
+                const string noSaves = "nothing is saved in this run";
+                if (!Step(TempPath, "temporary file", noSaves, () => fileSystem.WriteDurably(TempPath, content))
+                    || !Step(FilePath, "file", noSaves, () => fileSystem.Move(TempPath, FilePath)))
+                {
+                    savesStopped = true;
+                    DeleteQuietly(TempPath);
+                    return false;
+                }
+
                 fileSystem.SyncDirectory(dataDirectory);
 
                 values.Clear();
@@ -248,16 +276,12 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Reads prefs.json, or the backup when nothing in it is readable or it is missing. A damaged file is
-    /// moved aside and reported in one warning. Throws only when the file exists but cannot be read.
+    /// Reads prefs.json, or the backup when nothing in it is readable or it is missing. A damaged file, or
+    /// a folder or a loop of links in its place, is moved aside and reported in one warning. Throws only
+    /// when the file exists but cannot be read.
     /// </summary>
     private DiskState ReadCurrent()
     {
-        if (damagedLeftInPlace)
-        {
-            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, true);
-        }
-
         byte[]? content;
         try
         {
@@ -265,7 +289,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         }
         catch (NotARegularFileException e) when (e.Kind != FileKind.Folder)
         {
-            // A pipe or a device holds no settings: it is never opened, and a save puts a file in its place.
+            // A pipe or a device holds no settings: it is never read, and a save puts a file in its place.
             if (!reportedNotRegular)
             {
                 log.Warning($"preferences file {e.Message}: it is not read, and the next save puts a regular file in its place");
@@ -273,12 +297,17 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             }
 
             reportedMissing = true;
-            return new DiskState(ReadBackup(out _), null, false);
+            return new DiskState(ReadBackup(out _), null);
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            // A folder or a loop of links would stop every save that renames the new file into place.
+            return new DiskState(PutAside(new StringBuilder($"preferences file {e.Message}; "), "moved-aside", "moved it aside to", "it"), null);
         }
 
         if (content is null && movedAside)
         {
-            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, false);
+            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null);
         }
 
         if (content is null)
@@ -290,22 +319,32 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             }
 
             reportedMissing = true;
-            return new DiskState(fromBackup, null, false);
+            return new DiskState(fromBackup, null);
         }
 
         var parsed = PrefsFormat.Parse(content);
         if (!parsed.IsDamaged)
         {
-            return new DiskState(parsed.Values, content, false);
+            return new DiskState(parsed.Values, content);
         }
 
         var problem = content.Length == 0 ? "it is empty" : parsed.Problem;
-        var message = new StringBuilder($"preferences file {FilePath} is damaged: {problem}; ");
-        var keptAside = KeepAside(message);
+        return new DiskState(PutAside(new StringBuilder($"preferences file {FilePath} is damaged: {problem}; "), "damaged", "the original is kept as", "the original", parsed), null);
+    }
+
+    /// <summary>
+    /// Moves what is at prefs.json aside, says where in one warning together with what the game goes on
+    /// from, and returns that: the readable entries of <paramref name="damaged"/>, or else the backup.
+    /// </summary>
+    private Dictionary<string, int> PutAside(StringBuilder message, string label, string keptAs, string what, PrefsParseResult? damaged = null)
+    {
+        var target = KeepAside(FilePath, label, out var failure);
+        message.Append(target is not null ? $"{keptAs} {target}" : NotKeptAside(what, failure));
 
         // The file is gone from its place now: the next read finds none, and needs no word about it.
-        movedAside |= keptAside;
-        var readable = parsed.Values;
+        movedAside |= target is not null;
+        reportedMissing = true;
+        var readable = damaged?.Values ?? [];
         if (readable.Count > 0)
         {
             message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({readable.Count})");
@@ -315,17 +354,19 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             readable = ReadBackup(out var fromBackup);
             message.Append(fromBackup
                 ? $"; restored the backup {BackupPath} ({readable.Count} entries)"
-                : "; nothing readable and no usable backup, starting from defaults");
+                : damaged is null ? "; no usable backup, starting from defaults" : "; nothing readable and no usable backup, starting from defaults");
         }
 
-        if (!keptAside)
+        if (target is null)
         {
-            damagedLeftInPlace = true;
-            message.Append("; the file is left as it is and not read again, and nothing is saved over it in this run");
+            savesStopped = true;
+            message.Append(damaged is null
+                ? "; it is left as it is, and nothing is saved in this run"
+                : "; the file is left as it is and not read again, and nothing is saved over it in this run");
         }
 
         log.Warning(message.ToString());
-        return new DiskState(readable, null, !keptAside);
+        return readable;
     }
 
     private Dictionary<string, int> ReadBackup(out bool usable)
@@ -353,12 +394,44 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Moves prefs.json aside to prefs.json.damaged-&lt;UTC time&gt;[-n] by one rename, never over an earlier
-    /// copy, and says where in <paramref name="message"/>.
+    /// Runs a step of a save on <paramref name="path"/>. When a folder or a link stands at the name, it is
+    /// moved aside with one warning and the step runs once more; when it cannot be moved, that is said
+    /// once, with <paramref name="otherwise"/>, and the step is not done (false).
     /// </summary>
-    private bool KeepAside(StringBuilder message)
+    private bool Step(string path, string what, string otherwise, Action step)
     {
-        var stem = $"{FilePath}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        try
+        {
+            step();
+            return true;
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            var target = KeepAside(path, "moved-aside", out var failure);
+            if (target is null)
+            {
+                log.Warning($"preferences {what} {e.Message}; {NotKeptAside("it", failure)}; {otherwise}");
+                return false;
+            }
+
+            log.Warning($"preferences {what} {e.Message}; moved it aside to {target}");
+        }
+
+        step();
+        return true;
+    }
+
+    private static string NotKeptAside(string what, string? reason) =>
+        reason is null ? $"no free name to keep {what} aside" : $"{what} could not be kept aside ({reason})";
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="source"/> aside to &lt;name&gt;.&lt;label&gt;-&lt;UTC time&gt;[-n]
+    /// by one rename, never over an earlier copy. Null when it could not, with the error in
+    /// <paramref name="failure"/>, or null there when no name was free.
+    /// </summary>
+    private string? KeepAside(string source, string label, out string? failure)
+    {
+        var stem = $"{source}.{label}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         try
         {
             for (var n = 0; n < 20; n++)
@@ -371,9 +444,9 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 try
                 {
-                    fileSystem.MoveNew(FilePath, target);
-                    message.Append(CultureInfo.InvariantCulture, $"the original is kept as {target}");
-                    return true;
+                    fileSystem.MoveNew(source, target);
+                    failure = null;
+                    return target;
                 }
                 catch (IOException) when (fileSystem.Exists(target))
                 {
@@ -381,23 +454,34 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                 }
             }
 
-            message.Append("no free name to keep the original aside");
+            failure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message.Append(CultureInfo.InvariantCulture, $"the original could not be kept aside ({e.Message})");
+            failure = e.Message;
         }
 
-        return false;
+        return null;
     }
 
     private IDisposable? AcquireLock(TimeSpan timeout)
     {
+        if (withoutLock)
+        {
+            return NoLock.Instance;
+        }
+
         var start = Stopwatch.GetTimestamp();
         var waiting = false;
         while (true)
         {
-            var held = fileSystem.TryLock(LockPath);
+            IDisposable? held = null;
+            if (!Step(LockPath, "lock", "saves go on without it", () => held = fileSystem.TryLock(LockPath)))
+            {
+                withoutLock = true;
+                return NoLock.Instance;
+            }
+
             if (held is not null || Stopwatch.GetElapsedTime(start) >= timeout)
             {
                 return held;
@@ -441,6 +525,15 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
     /// <param name="Values">The entries to build on.</param>
     /// <param name="GoodContent">The file's bytes when it exists and is undamaged: the next backup.</param>
-    /// <param name="DamagedAndNotKeptAside">True when writing over the file would lose the player's original.</param>
-    private sealed record DiskState(Dictionary<string, int> Values, byte[]? GoodContent, bool DamagedAndNotKeptAside);
+    private sealed record DiskState(Dictionary<string, int> Values, byte[]? GoodContent);
+
+    /// <summary>What a save holds when the lock's name cannot be used: nothing.</summary>
+    private sealed class NoLock : IDisposable
+    {
+        public static NoLock Instance { get; } = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }
