@@ -46,6 +46,10 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     private bool withoutLock;
     private bool withoutBackup;
 
+    // The keys the backup holds, null until known. The game never removes a key, so a file that lacks
+    // some of them lost them to damage or an editor, and does not replace the backup.
+    private HashSet<string>? backupKeys;
+
     // A damaged file moved aside this run: what it held (or its backup) is in memory already.
     private bool movedAside;
     private bool disposed;
@@ -187,14 +191,15 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 var content = PrefsFormat.Write(merged);
 
-                // The old file becomes the backup only if it was good: a damaged one has been kept aside
-                // already and must not push out the last good backup.
-                if (onDisk.GoodContent is { } previous && !withoutBackup)
+                // The old file becomes the backup only if it was good (a damaged one has been kept aside
+                // already) and holds every key the backup holds.
+                if (onDisk.GoodContent is { } previous && BackupMayTake(onDisk.Values))
                 {
                     const string withoutIt = "saves go on without a backup";
                     if (Step(BackupTempPath, "temporary file", withoutIt, () => fileSystem.WriteDurably(BackupTempPath, previous))
                         && Step(BackupPath, "backup", withoutIt, () => fileSystem.Move(BackupTempPath, BackupPath)))
                     {
+                        backupKeys = [.. onDisk.Values.Keys];
                         fileSystem.SyncDirectory(dataDirectory);
                     }
                     else
@@ -266,6 +271,12 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             {
                 values[key] = value;
             }
+
+            // A save must know what the backup holds before it may replace it.
+            if (backupKeys is null)
+            {
+                _ = ReadBackup(out _);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -334,7 +345,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
     /// <summary>
     /// Moves what is at prefs.json aside, says where in one warning together with what the game goes on
-    /// from, and returns that: the readable entries of <paramref name="damaged"/>, or else the backup.
+    /// from, and returns that: the readable entries of <paramref name="damaged"/>, with a cut-short file's
+    /// missing tail taken from the backup, or else the backup.
     /// </summary>
     private Dictionary<string, int> PutAside(StringBuilder message, string label, string keptAs, string what, PrefsParseResult? damaged = null)
     {
@@ -348,6 +360,19 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         if (readable.Count > 0)
         {
             message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({readable.Count})");
+
+            // A file that ends before its object closes lost its tail; the backup holds the keys that
+            // were there, and the damaged file's own values are the newer ones.
+            if (damaged!.CutShort && ReadBackup(out _) is var backup && backup.Keys.Any(k => !readable.ContainsKey(k)))
+            {
+                message.Append(CultureInfo.InvariantCulture, $" over the backup {BackupPath} ({backup.Count} entries)");
+                foreach (var (key, value) in readable)
+                {
+                    backup[key] = value;
+                }
+
+                readable = backup;
+            }
         }
         else
         {
@@ -369,28 +394,48 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         return readable;
     }
 
+    /// <summary>The backup's readable entries when it is usable, else none; learns which keys it holds.</summary>
     private Dictionary<string, int> ReadBackup(out bool usable)
     {
         usable = false;
         try
         {
             var content = fileSystem.ReadFile(BackupPath, PrefsFormat.MaxFileBytes + 1);
-            if (content is not null)
+            var parsed = content is null ? null : PrefsFormat.Parse(content);
+            backupKeys = parsed is null ? [] : [.. parsed.Values.Keys];
+            if (parsed is not null && (parsed.Values.Count > 0 || !parsed.IsDamaged))
             {
-                var parsed = PrefsFormat.Parse(content);
-                usable = parsed.Values.Count > 0 || !parsed.IsDamaged;
-                if (usable)
-                {
-                    return parsed.Values;
-                }
+                usable = true;
+                return parsed.Values;
             }
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            // Whatever is at the backup's name holds no settings; a save renames the backup over it.
+            backupKeys = [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // An unreadable backup is no worse than a missing one.
+            // An unreadable backup is no worse than a missing one, but what it holds is not known.
         }
 
         return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Whether the backup may be replaced by a file holding <paramref name="previous"/>: never by one that lacks any of its keys.</summary>
+    private bool BackupMayTake(Dictionary<string, int> previous)
+    {
+        if (withoutBackup)
+        {
+            return false;
+        }
+
+        if (backupKeys is null)
+        {
+            _ = ReadBackup(out _);
+        }
+
+        return backupKeys is { } held && held.All(previous.ContainsKey);
     }
 
     /// <summary>
