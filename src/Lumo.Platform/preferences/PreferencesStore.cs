@@ -313,7 +313,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
         {
             // A folder or a loop of links would stop every save that renames the new file into place.
-            return new DiskState(PutAside(new StringBuilder($"preferences file {e.Message}; "), "moved-aside", "moved it aside to", "it"), null);
+            return new DiskState(PutAside(new StringBuilder($"preferences file {e.Message}; "), null), null);
         }
 
         if (content is null && movedAside)
@@ -340,18 +340,20 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         }
 
         var problem = content.Length == 0 ? "it is empty" : parsed.Problem;
-        return new DiskState(PutAside(new StringBuilder($"preferences file {FilePath} is damaged: {problem}; "), "damaged", "the original is kept as", "the original", parsed), null);
+        return new DiskState(PutAside(new StringBuilder($"preferences file {FilePath} is damaged: {problem}; "), parsed), null);
     }
 
     /// <summary>
-    /// Moves what is at prefs.json aside, says where in one warning together with what the game goes on
-    /// from, and returns that: the readable entries of <paramref name="damaged"/>, with a cut-short file's
-    /// missing tail taken from the backup, or else the backup.
+    /// Moves what is at prefs.json aside: the file that was read as <paramref name="damaged"/>, or, when
+    /// that is null, what is no file at all. Says where in one warning together with what the game goes on
+    /// from, and returns that: the readable entries, with a cut-short file's missing tail taken from the
+    /// backup, or else the backup.
     /// </summary>
-    private Dictionary<string, int> PutAside(StringBuilder message, string label, string keptAs, string what, PrefsParseResult? damaged = null)
+    private Dictionary<string, int> PutAside(StringBuilder message, PrefsParseResult? damaged)
     {
-        var target = KeepAside(FilePath, label, out var failure);
-        message.Append(target is not null ? $"{keptAs} {target}" : NotKeptAside(what, failure));
+        var target = KeepAside(FilePath, damaged is null ? "moved-aside" : "damaged", out var failure);
+        message.Append(target is null ? NotKeptAside(damaged is null ? "it" : "the original", failure)
+            : damaged is null ? $"moved it aside to {target}" : $"the original is kept as {target}");
 
         // The file is gone from its place now: the next read finds none, and needs no word about it.
         movedAside |= target is not null;
@@ -363,7 +365,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
             // A file that ends before its object closes lost its tail; the backup holds the keys that
             // were there, and the damaged file's own values are the newer ones.
-            if (damaged!.CutShort && ReadBackup(out _) is var backup && backup.Keys.Any(k => !readable.ContainsKey(k)))
+            if (damaged is { CutShort: true } && ReadBackup(out _) is var backup && backup.Keys.Any(k => !readable.ContainsKey(k)))
             {
                 message.Append(CultureInfo.InvariantCulture, $" over the backup {BackupPath} ({backup.Count} entries)");
                 foreach (var (key, value) in readable)
