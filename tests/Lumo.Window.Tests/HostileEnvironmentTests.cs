@@ -52,7 +52,7 @@ public sealed class HostileEnvironmentTests
                 break;
             case "a folder named prefs.json":
                 Directory.CreateDirectory(prefs);
-                line = "prefs.json is a folder, not a file";
+                line = "prefs.json is a folder, not a file; moved it aside to";
                 break;
             case "only the backup":
                 File.WriteAllText(prefs + ".bak", "{\"countItem4_C\": 1}");
@@ -112,11 +112,12 @@ public sealed class HostileEnvironmentTests
         }
 
         // A handful of files at most, none of them a copy of something damaged, and a regular prefs.json
-        // written in the place of whatever was there (a folder stays a folder).
+        // written in the place of whatever was there (a folder is moved aside, whole).
         var left = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToList();
         Assert.InRange(left.Count, 0, 5);
         Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile is "an empty prefs.json" or "a damaged window.json" ? 1 : 0), string.Join(", ", left));
-        if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup")
+        Assert.Equal(hostile == "a folder named prefs.json" ? 1 : 0, Directory.GetDirectories(data, "prefs.json.moved-aside-*").Length);
+        if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup" or "a folder named prefs.json")
         {
             Assert.Equal(FileKind.Regular, FileKinds.Of(prefs));
             Assert.False(new FileInfo(prefs).LinkTarget is not null, "the link was written through");

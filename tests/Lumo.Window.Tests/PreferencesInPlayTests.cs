@@ -6,12 +6,14 @@ using Xunit.Abstractions;
 namespace Lumo.Window.Tests;
 
 /// <summary>
-/// The preferences of the real program in play: killed on the spot in the middle of quick clicks, and
-/// quitting while another copy of the game holds the preferences lock.
+/// The preferences of the real program in play: killed on the spot in the middle of quick clicks,
+/// quitting while another copy of the game holds the preferences lock, a file cut short beside a whole
+/// backup, and leftovers at the preferences' names.
 /// </summary>
 public sealed class PreferencesInPlayTests(ITestOutputHelper log)
 {
     private const string Celestine = "Lumo_MainScene_Celestine";
+    private const string Natalina = "Lumo_MainScene_Natalina";
     private const int MinKills = 200;
     private const int MostClicksARound = 24;
 
@@ -83,6 +85,148 @@ public sealed class PreferencesInPlayTests(ITestOutputHelper log)
         static bool Saved(string prefs) =>
             File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"countItem3_C\": 1", StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// prefs.json cut to its first fifth, its backup whole with all 52 entries: a run that plays round the
+    /// ring and quits leaves both files with every key, the cut file's values over the backup's, and says
+    /// so in one line.
+    /// </summary>
+    [SkippableFact]
+    public void A_file_cut_short_beside_a_whole_backup_loses_no_look_over_a_run()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var prefs = Path.Combine(data, PreferencesStore.FileName);
+        string[] keys =
+        [
+            "clotherCount", "musicCount",
+            .. new[] { "C", "E", "I", "L", "S" }.SelectMany(who => Enumerable.Range(1, 10).Select(slot => $"countItem{slot}_{who}")),
+        ];
+        Assert.Equal(52, keys.Length);
+
+        // The backup is the older file, with every item on; prefs.json the newer one, every item off.
+        var older = keys.ToDictionary(k => k, k => k.StartsWith("countItem", StringComparison.Ordinal) ? 1 : 0);
+        var newer = WrittenAsTheGameWrites(keys.ToDictionary(k => k, _ => 0));
+        File.WriteAllText(prefs + ".bak", WrittenAsTheGameWrites(older));
+        var cut = newer[..(newer.Length / 5)];
+        File.WriteAllText(prefs, cut);
+        var readable = cut.Count(c => c == ',');
+        var expected = keys.Order(StringComparer.Ordinal).Select((k, i) => (k, i < readable ? 0 : older[k])).ToDictionary();
+
+        using (var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine]))
+        {
+            PlayRoundTheRing(game);
+            Assert.Equal(0, game.Terminate());
+            var line = Assert.Single(game.Output, l => l.StartsWith("warning: preferences", StringComparison.Ordinal));
+            Assert.EndsWith($"; kept the readable entries ({readable}) over the backup {prefs}.bak (52 entries)", line);
+        }
+
+        foreach (var file in new[] { prefs, prefs + ".bak" })
+        {
+            var saved = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
+            Assert.All(expected, e => Assert.True(saved.TryGetValue(e.Key, out var value) && value == e.Value, $"{file}: {e.Key} is not {e.Value}"));
+        }
+
+        Assert.Equal(cut, File.ReadAllText(Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"))));
+    }
+
+    /// <summary>A name of the preferences, what is left there, and whether it costs its one warning.</summary>
+    public static TheoryData<string, string, bool> Leftovers() => new()
+    {
+        { "prefs.json", "a folder", true },
+        { "prefs.json", "a loop of links", true },
+        { "prefs.json.lock", "a folder", true },
+        { "prefs.json.lock", "a link to nothing outside", true },
+        { "prefs.json.tmp", "a folder", true },
+        { "prefs.json.tmp", "a named pipe", false },
+        { "prefs.json.tmp", "a link to a file outside", false },
+        { "prefs.json.bak", "a folder", true },
+        { "prefs.json.bak.tmp", "a folder", true },
+        { "prefs.json.bak.tmp", "a named pipe", false },
+        { "prefs.json.bak.tmp", "a link to a file outside", false },
+    };
+
+    /// <summary>
+    /// Something left at one of the preferences' names: the run plays, saves at every ring move and at
+    /// quit, never hangs nor writes outside the data folder, and says at most one line about it.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Leftovers))]
+    public void A_leftover_at_a_preferences_name_costs_one_line_at_most_and_the_run_is_saved(string name, string leftover, bool warns)
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var outside = Directory.CreateDirectory(temp.File("outside")).FullName;
+        var target = Path.Combine(outside, "target");
+        File.WriteAllText(target, "not the game's");
+        var prefs = Path.Combine(data, PreferencesStore.FileName);
+        File.WriteAllText(prefs, "{\"countItem4_C\": 1}");
+        File.WriteAllText(prefs + ".bak", "{\"countItem4_C\": 1}");
+        var at = Path.Combine(data, name);
+        File.Delete(at);
+        switch (leftover)
+        {
+            case "a folder":
+                Directory.CreateDirectory(at);
+                break;
+            case "a loop of links":
+                File.CreateSymbolicLink(at, at);
+                break;
+            case "a named pipe":
+                using (var mkfifo = Process.Start("mkfifo", [at]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+            case "a link to a file outside":
+                File.CreateSymbolicLink(at, target);
+                break;
+            case "a link to nothing outside":
+                File.CreateSymbolicLink(at, Path.Combine(outside, "made"));
+                break;
+        }
+
+        using (var game = RunningGame.Start(display, data, temp.File("dump.jsonl"), args: ["--scene", Celestine]))
+        {
+            game.Click("ButtonItem3");
+            game.WaitFor(f => !f.Shows("item10_t"), "slot 3 off");
+            PlayRoundTheRing(game);
+            Assert.Equal(0, game.Terminate());
+            var lines = game.Output.Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == (warns ? 1 : 0), string.Join('\n', lines));
+            Assert.All(lines, l => Assert.Contains(at, l, StringComparison.Ordinal));
+        }
+
+        Assert.Equal(["target"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        var saved = File.ReadAllText(prefs);
+        Assert.Contains("\"countItem3_C\": 1", saved, StringComparison.Ordinal);
+        Assert.Contains("\"countItem4_C\": 1", saved, StringComparison.Ordinal);
+        foreach (var file in new[] { prefs, prefs + ".bak", prefs + ".lock" })
+        {
+            Assert.True(File.Exists(file) && new FileInfo(file).LinkTarget is null, $"{file} is not a regular file");
+        }
+
+        Assert.False(Path.Exists(prefs + ".tmp") || Path.Exists(prefs + ".bak.tmp"), "a temporary name is still taken");
+        Assert.Equal(warns ? 1 : 0, Directory.GetFileSystemEntries(data, name + ".moved-aside-*").Length);
+    }
+
+    /// <summary>Right round the ring to Natalina and back, each move a save.</summary>
+    private static void PlayRoundTheRing(RunningGame game)
+    {
+        game.Click("NextCharacter");
+        game.WaitFor(f => f.Scene == Natalina, "Natalina by the right arrow");
+        game.Click("LastCharacter");
+        game.WaitFor(f => f.Scene == Celestine, "Celestine by the left arrow");
+    }
+
+    /// <summary>The file as the game writes it: one key per line, in ordinal order.</summary>
+    private static string WrittenAsTheGameWrites(Dictionary<string, int> entries) =>
+        "{\n" + string.Join(",\n", entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"  \"{e.Key}\": {e.Value}")) + "\n}\n";
 
     private static LaneResult KillLane(int lane, int kills)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
 
@@ -11,7 +12,9 @@ namespace Lumo.Platform.Preferences;
 /// copy in memory; only <see cref="Save()"/> puts it on the disk, atomically and durably, with the previous
 /// good file kept as prefs.json.bak. A damaged file never stops the game: what can be read is kept and the
 /// file itself is kept aside. Two running copies share the file through prefs.json.lock, and each save
-/// writes only the keys that copy changed on top of what is on the disk.
+/// writes only the keys that copy changed on top of what is on the disk. Whatever else is found at one of
+/// these names (a folder, a link, a pipe) is never followed nor opened: it is moved aside once, or, when it
+/// cannot be, said once, and the game goes on.
 /// </summary>
 public sealed class PreferencesStore : IPreferences, IDisposable
 {
@@ -34,11 +37,18 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     // the disk, so a second running copy's changes to other keys survive.
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
 
-    // Said once a run: a damaged file that could not be moved aside (it is then left alone, and nothing
-    // is saved over it), a prefs.json that is no regular file, a missing file whose backup was restored.
-    private bool damagedLeftInPlace;
+    // Said once a run: a damaged file or a leftover at prefs.json or its temporary name that could not be
+    // moved aside (it is then left alone, and nothing is saved in this run), a prefs.json that is no
+    // regular file, a missing file whose backup was restored, a lock or backup name that cannot be used.
+    private bool savesStopped;
     private bool reportedNotRegular;
     private bool reportedMissing;
+    private bool withoutLock;
+    private bool withoutBackup;
+
+    // The keys the backup holds, null until known. The game never removes a key, so a file that lacks
+    // some of them lost them to damage or an editor, and does not replace the backup.
+    private HashSet<string>? backupKeys;
 
     // A damaged file moved aside this run: what it held (or its backup) is in memory already.
     private bool movedAside;
@@ -127,7 +137,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// <summary>
     /// Writes the working copy to the disk. True only once the new file is durable; on any failure the
     /// file on the disk and the working copy stay as they were, a warning is logged, and the next call
-    /// tries again.
+    /// tries again, unless what stood in the way cannot be moved aside: that is said once, and the saves of
+    /// the run then fail without a word.
     /// </summary>
     public bool Save() => Save(LockTimeout);
 
@@ -140,6 +151,13 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+
+            // What stops the saves of this run has been reported; nothing goes over it.
+            if (savesStopped)
+            {
+                return false;
+            }
+
             IDisposable? held = null;
             try
             {
@@ -151,9 +169,8 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                     return false;
                 }
 
-                // A damaged file that could not be moved aside has been reported; nothing goes over it.
                 var onDisk = ReadCurrent();
-                if (onDisk.DamagedAndNotKeptAside)
+                if (savesStopped)
                 {
                     return false;
                 }
@@ -174,17 +191,33 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 var content = PrefsFormat.Write(merged);
 
-                // The old file becomes the backup only if it was good: a damaged one has been kept aside
-                // already and must not push out the last good backup.
-                if (onDisk.GoodContent is { } previous)
+                // The old file becomes the backup only if it was good (a damaged one has been kept aside
+                // already) and holds every key the backup holds.
+                if (onDisk.GoodContent is { } previous && BackupMayTake(onDisk.Values))
                 {
-                    fileSystem.WriteDurably(BackupTempPath, previous);
-                    fileSystem.Move(BackupTempPath, BackupPath);
-                    fileSystem.SyncDirectory(dataDirectory);
+                    const string withoutIt = "saves go on without a backup";
+                    if (Step(BackupTempPath, "temporary file", withoutIt, () => fileSystem.WriteDurably(BackupTempPath, previous))
+                        && Step(BackupPath, "backup", withoutIt, () => fileSystem.Move(BackupTempPath, BackupPath)))
+                    {
+                        backupKeys = [.. onDisk.Values.Keys];
+                        fileSystem.SyncDirectory(dataDirectory);
+                    }
+                    else
+                    {
+                        withoutBackup = true;
+                        DeleteQuietly(BackupTempPath);
+                    }
                 }
 
-                fileSystem.WriteDurably(TempPath, content);
-                fileSystem.Move(TempPath, FilePath);
+                const string noSaves = "nothing is saved in this run";
+                if (!Step(TempPath, "temporary file", noSaves, () => fileSystem.WriteDurably(TempPath, content))
+                    || !Step(FilePath, "file", noSaves, () => fileSystem.Move(TempPath, FilePath)))
+                {
+                    savesStopped = true;
+                    DeleteQuietly(TempPath);
+                    return false;
+                }
+
                 fileSystem.SyncDirectory(dataDirectory);
 
                 values.Clear();
@@ -238,6 +271,12 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             {
                 values[key] = value;
             }
+
+            // A save must know what the backup holds before it may replace it.
+            if (backupKeys is null)
+            {
+                _ = ReadBackup(out _);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -248,16 +287,12 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Reads prefs.json, or the backup when nothing in it is readable or it is missing. A damaged file is
-    /// moved aside and reported in one warning. Throws only when the file exists but cannot be read.
+    /// Reads prefs.json, or the backup when nothing in it is readable or it is missing. A damaged file, or
+    /// a folder or a loop of links in its place, is moved aside and reported in one warning. Throws only
+    /// when the file exists but cannot be read.
     /// </summary>
     private DiskState ReadCurrent()
     {
-        if (damagedLeftInPlace)
-        {
-            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, true);
-        }
-
         byte[]? content;
         try
         {
@@ -265,7 +300,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         }
         catch (NotARegularFileException e) when (e.Kind != FileKind.Folder)
         {
-            // A pipe or a device holds no settings: it is never opened, and a save puts a file in its place.
+            // A pipe or a device holds no settings: it is never read, and a save puts a file in its place.
             if (!reportedNotRegular)
             {
                 log.Warning($"preferences file {e.Message}: it is not read, and the next save puts a regular file in its place");
@@ -273,12 +308,17 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             }
 
             reportedMissing = true;
-            return new DiskState(ReadBackup(out _), null, false);
+            return new DiskState(ReadBackup(out _), null);
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            // A folder or a loop of links would stop every save that renames the new file into place.
+            return new DiskState(PutAside(new StringBuilder($"preferences file {e.Message}; "), null), null);
         }
 
         if (content is null && movedAside)
         {
-            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null, false);
+            return new DiskState(new Dictionary<string, int>(StringComparer.Ordinal), null);
         }
 
         if (content is null)
@@ -290,75 +330,155 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             }
 
             reportedMissing = true;
-            return new DiskState(fromBackup, null, false);
+            return new DiskState(fromBackup, null);
         }
 
         var parsed = PrefsFormat.Parse(content);
         if (!parsed.IsDamaged)
         {
-            return new DiskState(parsed.Values, content, false);
+            return new DiskState(parsed.Values, content);
         }
 
         var problem = content.Length == 0 ? "it is empty" : parsed.Problem;
-        var message = new StringBuilder($"preferences file {FilePath} is damaged: {problem}; ");
-        var keptAside = KeepAside(message);
+        return new DiskState(PutAside(new StringBuilder($"preferences file {FilePath} is damaged: {problem}; "), parsed), null);
+    }
+
+    /// <summary>
+    /// Moves what is at prefs.json aside: the file that was read as <paramref name="damaged"/>, or, when
+    /// that is null, what is no file at all. Says where in one warning together with what the game goes on
+    /// from, and returns that: the readable entries, with a cut-short file's missing tail taken from the
+    /// backup, or else the backup.
+    /// </summary>
+    private Dictionary<string, int> PutAside(StringBuilder message, PrefsParseResult? damaged)
+    {
+        var target = KeepAside(FilePath, damaged is null ? "moved-aside" : "damaged", out var failure);
+        message.Append(target is null ? NotKeptAside(damaged is null ? "it" : "the original", failure)
+            : damaged is null ? $"moved it aside to {target}" : $"the original is kept as {target}");
 
         // The file is gone from its place now: the next read finds none, and needs no word about it.
-        movedAside |= keptAside;
-        var readable = parsed.Values;
+        movedAside |= target is not null;
+        reportedMissing = true;
+        var readable = damaged?.Values ?? [];
         if (readable.Count > 0)
         {
             message.Append(CultureInfo.InvariantCulture, $"; kept the readable entries ({readable.Count})");
+
+            // A file that ends before its object closes lost its tail; the backup holds the keys that
+            // were there, and the damaged file's own values are the newer ones.
+            if (damaged is { CutShort: true } && ReadBackup(out _) is var backup && backup.Keys.Any(k => !readable.ContainsKey(k)))
+            {
+                message.Append(CultureInfo.InvariantCulture, $" over the backup {BackupPath} ({backup.Count} entries)");
+                foreach (var (key, value) in readable)
+                {
+                    backup[key] = value;
+                }
+
+                readable = backup;
+            }
         }
         else
         {
             readable = ReadBackup(out var fromBackup);
             message.Append(fromBackup
                 ? $"; restored the backup {BackupPath} ({readable.Count} entries)"
-                : "; nothing readable and no usable backup, starting from defaults");
+                : damaged is null ? "; no usable backup, starting from defaults" : "; nothing readable and no usable backup, starting from defaults");
         }
 
-        if (!keptAside)
+        if (target is null)
         {
-            damagedLeftInPlace = true;
-            message.Append("; the file is left as it is and not read again, and nothing is saved over it in this run");
+            savesStopped = true;
+            message.Append(damaged is null
+                ? "; it is left as it is, and nothing is saved in this run"
+                : "; the file is left as it is and not read again, and nothing is saved over it in this run");
         }
 
         log.Warning(message.ToString());
-        return new DiskState(readable, null, !keptAside);
+        return readable;
     }
 
+    /// <summary>The backup's readable entries when it is usable, else none; learns which keys it holds.</summary>
     private Dictionary<string, int> ReadBackup(out bool usable)
     {
         usable = false;
         try
         {
             var content = fileSystem.ReadFile(BackupPath, PrefsFormat.MaxFileBytes + 1);
-            if (content is not null)
+            var parsed = content is null ? null : PrefsFormat.Parse(content);
+            backupKeys = parsed is null ? [] : [.. parsed.Values.Keys];
+            if (parsed is not null && (parsed.Values.Count > 0 || !parsed.IsDamaged))
             {
-                var parsed = PrefsFormat.Parse(content);
-                usable = parsed.Values.Count > 0 || !parsed.IsDamaged;
-                if (usable)
-                {
-                    return parsed.Values;
-                }
+                usable = true;
+                return parsed.Values;
             }
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            // Whatever is at the backup's name holds no settings; a save renames the backup over it.
+            backupKeys = [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // An unreadable backup is no worse than a missing one.
+            // An unreadable backup is no worse than a missing one, but what it holds is not known.
         }
 
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    /// <summary>
-    /// Moves prefs.json aside to prefs.json.damaged-&lt;UTC time&gt;[-n] by one rename, never over an earlier
-    /// copy, and says where in <paramref name="message"/>.
-    /// </summary>
-    private bool KeepAside(StringBuilder message)
+    /// <summary>Whether the backup may be replaced by a file holding <paramref name="previous"/>: never by one that lacks any of its keys.</summary>
+    private bool BackupMayTake(Dictionary<string, int> previous)
     {
-        var stem = $"{FilePath}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        if (withoutBackup)
+        {
+            return false;
+        }
+
+        if (backupKeys is null)
+        {
+            _ = ReadBackup(out _);
+        }
+
+        return backupKeys is { } held && held.All(previous.ContainsKey);
+    }
+
+    /// <summary>
+    /// Runs a step of a save on <paramref name="path"/>. When a folder or a link stands at the name, it is
+    /// moved aside with one warning and the step runs once more; when it cannot be moved, that is said
+    /// once, with <paramref name="otherwise"/>, and the step is not done (false).
+    /// </summary>
+    private bool Step(string path, string what, string otherwise, Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
+        {
+            var target = KeepAside(path, "moved-aside", out var failure);
+            if (target is null)
+            {
+                log.Warning($"preferences {what} {e.Message}; {NotKeptAside("it", failure)}; {otherwise}");
+                return false;
+            }
+
+            log.Warning($"preferences {what} {e.Message}; moved it aside to {target}");
+        }
+
+        step();
+        return true;
+    }
+
+    private static string NotKeptAside(string what, string? reason) =>
+        reason is null ? $"no free name to keep {what} aside" : $"{what} could not be kept aside ({reason})";
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="source"/> aside to &lt;name&gt;.&lt;label&gt;-&lt;UTC time&gt;[-n]
+    /// by one rename, never over an earlier copy. Null when it could not, with the error in
+    /// <paramref name="failure"/>, or null there when no name was free.
+    /// </summary>
+    private string? KeepAside(string source, string label, out string? failure)
+    {
+        var stem = $"{source}.{label}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         try
         {
             for (var n = 0; n < 20; n++)
@@ -371,9 +491,9 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 try
                 {
-                    fileSystem.MoveNew(FilePath, target);
-                    message.Append(CultureInfo.InvariantCulture, $"the original is kept as {target}");
-                    return true;
+                    fileSystem.MoveNew(source, target);
+                    failure = null;
+                    return target;
                 }
                 catch (IOException) when (fileSystem.Exists(target))
                 {
@@ -381,23 +501,34 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                 }
             }
 
-            message.Append("no free name to keep the original aside");
+            failure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message.Append(CultureInfo.InvariantCulture, $"the original could not be kept aside ({e.Message})");
+            failure = e.Message;
         }
 
-        return false;
+        return null;
     }
 
     private IDisposable? AcquireLock(TimeSpan timeout)
     {
+        if (withoutLock)
+        {
+            return NoLock.Instance;
+        }
+
         var start = Stopwatch.GetTimestamp();
         var waiting = false;
         while (true)
         {
-            var held = fileSystem.TryLock(LockPath);
+            IDisposable? held = null;
+            if (!Step(LockPath, "lock", "saves go on without it", () => held = fileSystem.TryLock(LockPath)))
+            {
+                withoutLock = true;
+                return NoLock.Instance;
+            }
+
             if (held is not null || Stopwatch.GetElapsedTime(start) >= timeout)
             {
                 return held;
@@ -441,6 +572,15 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
     /// <param name="Values">The entries to build on.</param>
     /// <param name="GoodContent">The file's bytes when it exists and is undamaged: the next backup.</param>
-    /// <param name="DamagedAndNotKeptAside">True when writing over the file would lose the player's original.</param>
-    private sealed record DiskState(Dictionary<string, int> Values, byte[]? GoodContent, bool DamagedAndNotKeptAside);
+    private sealed record DiskState(Dictionary<string, int> Values, byte[]? GoodContent);
+
+    /// <summary>What a save holds when the lock's name cannot be used: nothing.</summary>
+    private sealed class NoLock : IDisposable
+    {
+        public static NoLock Instance { get; } = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -4,8 +4,12 @@ using System.Text.Json;
 
 namespace Lumo.Platform.Preferences;
 
-/// <summary>What a read of prefs.json found: the usable entries and, when anything was wrong, why.</summary>
-internal sealed record PrefsParseResult(Dictionary<string, int> Values, string? Problem)
+/// <summary>
+/// What a read of prefs.json found: the usable entries and, when anything was wrong, why. A file that is
+/// <paramref name="CutShort"/> ends before its object closes, as a crash or a full disk leaves one: what
+/// followed the cut is lost, not left out.
+/// </summary>
+internal sealed record PrefsParseResult(Dictionary<string, int> Values, string? Problem, bool CutShort = false)
 {
     public bool IsDamaged => Problem is not null;
 }
@@ -70,6 +74,7 @@ internal static class PrefsFormat
         var problems = new List<string>();
         var skipped = 0;
         var repeated = 0;
+        var cutShort = false;
         try
         {
             var reader = new Utf8JsonReader(content, new JsonReaderOptions { MaxDepth = MaxDepth });
@@ -111,6 +116,7 @@ internal static class PrefsFormat
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             problems.Add($"it is not valid JSON ({e.Message})");
+            cutShort = EndsBeforeItsObjectCloses(content);
         }
 
         if (skipped > 0)
@@ -123,6 +129,31 @@ internal static class PrefsFormat
             problems.Add(repeated == 1 ? "1 key appears more than once" : $"{repeated} keys appear more than once");
         }
 
-        return new(values, problems.Count == 0 ? null : string.Join("; ", problems));
+        return new(values, problems.Count == 0 ? null : string.Join("; ", problems), cutShort);
+    }
+
+    /// <summary>
+    /// Whether the text runs out inside its object with nothing wrong before that: read as a block that
+    /// more data would follow, it asks for more instead of failing.
+    /// </summary>
+    private static bool EndsBeforeItsObjectCloses(ReadOnlySpan<byte> content)
+    {
+        var reader = new Utf8JsonReader(content, isFinalBlock: false, new JsonReaderState(new JsonReaderOptions { MaxDepth = MaxDepth }));
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject && reader.CurrentDepth == 0)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 }

@@ -14,9 +14,10 @@ public sealed class PreferencesDamagedFileTests : IDisposable
         ["garbage, backup damaged too"] = new("\x01\x02 not json"u8.ToArray(), UsesBackup: true, BackupContent: "[1]"u8.ToArray()),
         ["empty file"] = new([], UsesBackup: true),
         ["whitespace only"] = new(" \n\t"u8.ToArray(), UsesBackup: true),
-        ["truncated"] = new("{\n  \"a\": 1,\n  \"b\": 2,\n  \"c"u8.ToArray(), Kept: [("a", 1), ("b", 2)]),
+        // A file cut short lost its tail: the backup fills in what the readable part does not hold.
+        ["truncated"] = new("{\n  \"a\": 1,\n  \"b\": 2,\n  \"c"u8.ToArray(), Kept: [("a", 1), ("b", 2)], OverBackup: true),
         // A number at the cut may itself be cut short ("2" of "25"), so it is not trusted.
-        ["truncated in a number"] = new("{\n  \"a\": 1,\n  \"b\": 2"u8.ToArray(), Kept: [("a", 1)]),
+        ["truncated in a number"] = new("{\n  \"a\": 1,\n  \"b\": 2"u8.ToArray(), Kept: [("a", 1)], OverBackup: true),
         ["array"] = new("[1, 2, 3]\n"u8.ToArray(), UsesBackup: true),
         ["bare number"] = new("42\n"u8.ToArray(), UsesBackup: true),
         ["string value"] = new("{\"a\": 1, \"s\": \"5\"}"u8.ToArray(), Kept: [("a", 1)]),
@@ -59,12 +60,22 @@ public sealed class PreferencesDamagedFileTests : IDisposable
         var expected = damaged.UsesBackup
             ? PrefsText.AssertWellFormedOrEmpty(backup)
             : damaged.Kept!.ToDictionary(e => e.Key, e => e.Value);
+        if (damaged.OverBackup)
+        {
+            var overBackup = PrefsText.AssertWellFormedOrEmpty(backup);
+            foreach (var (key, value) in expected)
+            {
+                overBackup[key] = value;
+            }
+
+            expected = overBackup;
+        }
         foreach (var (key, value) in expected)
         {
             Assert.Equal(value, store.GetInt(key, defaultValue: -99));
         }
 
-        Assert.Equal(damaged.UsesBackup && damaged.BackupContent is null, store.HasKey("fromBackup"));
+        Assert.Equal((damaged.UsesBackup || damaged.OverBackup) && damaged.BackupContent is null, store.HasKey("fromBackup"));
         Assert.False(store.HasKey("s") || store.HasKey("f") || store.HasKey("big") || store.HasKey("n") || store.HasKey("pad"));
 
         // The next save writes a clean file over it without a second warning or a second copy, and
@@ -133,5 +144,6 @@ public sealed class PreferencesDamagedFileTests : IDisposable
         byte[] Content,
         bool UsesBackup = false,
         (string Key, int Value)[]? Kept = null,
-        byte[]? BackupContent = null);
+        byte[]? BackupContent = null,
+        bool OverBackup = false);
 }
