@@ -74,7 +74,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         try
         {
             using var svg = new SKSvg();
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(SvgSafety.Sanitize(WarmUpPicture).Text));
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(SvgSafety.Check(WarmUpPicture).Text));
             if (svg.Load(stream) is { } picture)
             {
                 using var surface = SKSurface.Create(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -241,7 +241,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         SKPicture? kept = null;
         try
         {
-            (var text, outside) = SvgSafety.Sanitize(File.ReadAllText(full));
+            (var text, outside) = SvgSafety.Check(File.ReadAllText(full));
             using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
             var picture = svg.Load(stream);
             if (picture is null)
