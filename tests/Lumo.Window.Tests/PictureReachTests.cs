@@ -1,10 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Lumo.Platform.Assets;
 using Lumo.Platform.Rendering;
 using Lumo.Window.Tests.Support;
-using SkiaSharp;
+using static Lumo.Window.Tests.Support.HostileFiles;
+using static Lumo.Window.Tests.Support.TestGameFiles;
 
 namespace Lumo.Window.Tests;
 
@@ -16,7 +14,6 @@ namespace Lumo.Window.Tests;
 /// </summary>
 public sealed class PictureReachTests : IDisposable
 {
-    private const string Red = """<rect width="40" height="40" fill="#ff0000"/>""";
     private const string Outside = "refers to something outside it (another file, a network address or an import): that part is left out";
 
     private readonly TempFolder temp = new();
@@ -27,10 +24,7 @@ public sealed class PictureReachTests : IDisposable
     {
         // A picture of the machine that must never be drawn: blue, where the hostile parts would land.
         blueFile = temp.File("outside.png");
-        using var bitmap = new SKBitmap(40, 40);
-        bitmap.Erase(SKColors.Blue);
-        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(blueFile, png.ToArray());
+        File.WriteAllBytes(blueFile, BluePng(40, 40));
     }
 
     public static TheoryData<string> Kinds => [.. KindNames];
@@ -95,20 +89,17 @@ public sealed class PictureReachTests : IDisposable
     public void The_game_draws_every_hostile_picture_without_its_outside_parts()
     {
         var app = AppProcess.MakeAppFolder(temp.File("app"));
-        var assets = Path.Combine(app, "assets");
-        var cells = new StringBuilder();
+        var cells = KindNames.Select((_, i) => ($"art/hostile{i}.svg", $"styles/hostile{i}.css", $"Cell{i}")).ToList();
         var lines = new List<string>();
         for (var i = 0; i < KindNames.Length; i++)
         {
-            var (picture, sheet, line) = Files(KindNames[i], $"art/hostile{i}.svg", $"Cell{i}");
-            Put(assets, $"art/hostile{i}.svg", picture);
-            Put(assets, $"styles/hostile{i}.css", sheet);
-            cells.Append(Invariant(
-                $"""<StyleSheet src="styles/hostile{i}.css"/><Element name="Cell{i}" style="left: {60 + (250 * (i % 4))}px; top: {60 + (250 * (i / 4))}px; width: 200px; height: 200px; background-image: url(art/hostile{i}.svg)"/>"""));
-            lines.Add("warning: " + line.Replace("styles/hostile.css", $"styles/hostile{i}.css", StringComparison.Ordinal));
+            var (picture, sheet, line) = Files(KindNames[i], cells[i].Item1, cells[i].Item3);
+            Put(Path.Combine(app, "assets"), cells[i].Item1, picture);
+            Put(Path.Combine(app, "assets"), cells[i].Item2, sheet);
+            lines.Add("warning: " + line.Replace("styles/hostile.css", cells[i].Item2, StringComparison.Ordinal));
         }
 
-        TestGameFiles.Write(assets, TestGameFiles.Document(cells.ToString()));
+        WriteCells(Path.Combine(app, "assets"), cells);
         var shot = temp.File("shot.png");
         var result = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data-dir", temp.File("data")], appFolder: app);
 
@@ -116,10 +107,10 @@ public sealed class PictureReachTests : IDisposable
         var screen = new Screenshot(shot);
         for (var i = 0; i < KindNames.Length; i++)
         {
-            Screenshot.Near((255, 0, 0), screen.AtCanvas(160 + (250 * (i % 4)), 160 + (250 * (i / 4))), KindNames[i]);
+            Screenshot.Near((255, 0, 0), CellMiddle(screen, i), KindNames[i]);
         }
 
-        Assert.Equal(lines.Order(StringComparer.Ordinal), result.Output.Split('\n').Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.Equal(lines.Order(StringComparer.Ordinal), Warnings(result));
         Assert.Equal(0, listener.Connections());
     }
 
@@ -130,8 +121,8 @@ public sealed class PictureReachTests : IDisposable
         var assets = temp.File("assets");
         TestGameFiles.Write(assets, TestGameFiles.Document(string.Empty));
         var blue = $"""<svg xmlns="http://www.w3.org/2000/svg" width="40" height="40"><rect width="40" height="40" fill="#0000ff"/></svg>""";
-        Put(assets, "art/svg.svg", Svg($"""{Red}<image x="20" width="20" height="40" href="data:image/svg+xml;base64,{Base64(blue)}" preserveAspectRatio="none"/>"""));
-        Put(assets, "art/png.svg", Svg($"""{Red}<image x="20" width="20" height="40" href="data:image/png;base64,{Convert.ToBase64String(File.ReadAllBytes(blueFile))}" preserveAspectRatio="none"/>"""));
+        Put(assets, "art/svg.svg", SvgText($"""{Red}<image x="20" width="20" height="40" href="data:image/svg+xml;base64,{Base64(blue)}" preserveAspectRatio="none"/>"""));
+        Put(assets, "art/png.svg", SvgText($"""{Red}<image x="20" width="20" height="40" href="data:image/png;base64,{Convert.ToBase64String(File.ReadAllBytes(blueFile))}" preserveAspectRatio="none"/>"""));
         var log = new MemoryLog();
         using var rasterizer = new SvgRasterizer(new AssetStore(assets, log));
 
@@ -145,26 +136,12 @@ public sealed class PictureReachTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
-    private static string Invariant(FormattableString text) => FormattableString.Invariant(text);
-
-    private static string Svg(string content, string before = "") =>
-        $"""{before}<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="40" height="40" viewBox="0 0 40 40">{content}</svg>""";
-
-    private static string Base64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
-
-    private static void Put(string root, string relative, string text)
-    {
-        var path = Path.Combine(root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     // The one-scene game with an element showing art/hostile.svg under styles/hostile.css; the line it
     // should give and the file it names.
     private (string File, string Line) WriteGame(string assets, string kind)
     {
         var (picture, sheet, line) = Files(kind, "art/hostile.svg", "Hostile");
-        TestGameFiles.Write(assets, TestGameFiles.Document("""<StyleSheet src="styles/hostile.css"/><Element name="Hostile" style="left: 0px; top: 0px; width: 400px; height: 400px; background-image: url(art/hostile.svg)"/>"""));
+        WriteCells(assets, [("art/hostile.svg", "styles/hostile.css", "Hostile")]);
         Put(assets, "art/hostile.svg", picture);
         Put(assets, "styles/hostile.css", sheet);
         return (line.Contains("styles/", StringComparison.Ordinal) ? "styles/hostile.css" : "art/hostile.svg", line);
@@ -178,22 +155,22 @@ public sealed class PictureReachTests : IDisposable
         var file = new Uri(blueFile).AbsoluteUri;
         var blueOver = $"""<image width="40" height="40" href="{address}"/>""";
         var fromFile = $"""<image width="40" height="40" xlink:href="{file}"/>""";
-        string Holding(string inner) => $"""<image width="40" height="40" href="data:image/svg+xml;base64,{Base64(Svg(inner))}"/>""";
+        string Holding(string inner) => $"""<image width="40" height="40" href="data:image/svg+xml;base64,{Base64(SvgText(inner))}"/>""";
         var plainSheet = $"#{element} {{ opacity: 1; }}";
         var pictureLine = $"picture '{picture}' {Outside}";
         var hostile = kind switch
         {
-            "data picture asking the network" => Svg(Red + Holding(blueOver)),
-            "data picture reading a file" => Svg(Red + Holding(fromFile)),
-            "data picture in a data picture" => Svg(Red + Holding(Holding(blueOver))),
-            "percent-encoded data picture" => Svg($"""{Red}<image width="40" height="40" href="data:image/svg+xml,{Uri.EscapeDataString(Svg(blueOver))}"/>"""),
-            "data picture as a paint" => Svg($"""{Red}<rect width="40" height="40" fill="url(data:image/svg+xml;base64,{Base64(Svg($"<pattern id='p'>{fromFile}</pattern>"))}#p)"/>"""),
-            "escaped url in a style element" => Svg($"<style>.o {{ fill: u\\72l({address}#p); }}</style>{Red}<rect class=\"o\" width=\"40\" height=\"40\" fill=\"none\"/>"),
-            "escaped url in a style attribute" => Svg($"""{Red}<rect width="40" height="40" fill="none" style="fill: u\72l({file}#p)"/>"""),
-            "escaped import in a style element" => Svg($"<style>@\\69mport url({address});</style>{Red}"),
-            "style sheet instruction" => Svg(Red, $"""<?xml-stylesheet type="text/css" href="{address}"?>"""),
-            "external base" => Svg($"""{Red}<g xml:base="{address}"><use href="#b"/></g><defs><rect id="b" width="0" height="0"/></defs>"""),
-            _ => Svg(Red),
+            "data picture asking the network" => SvgText(Red + Holding(blueOver)),
+            "data picture reading a file" => SvgText(Red + Holding(fromFile)),
+            "data picture in a data picture" => SvgText(Red + Holding(Holding(blueOver))),
+            "percent-encoded data picture" => SvgText($"""{Red}<image width="40" height="40" href="data:image/svg+xml,{Uri.EscapeDataString(SvgText(blueOver))}"/>"""),
+            "data picture as a paint" => SvgText($"""{Red}<rect width="40" height="40" fill="url(data:image/svg+xml;base64,{Base64(SvgText($"<pattern id='p'>{fromFile}</pattern>"))}#p)"/>"""),
+            "escaped url in a style element" => SvgText($"<style>.o {{ fill: u\\72l({address}#p); }}</style>{Red}<rect class=\"o\" width=\"40\" height=\"40\" fill=\"none\"/>"),
+            "escaped url in a style attribute" => SvgText($"""{Red}<rect width="40" height="40" fill="none" style="fill: u\72l({file}#p)"/>"""),
+            "escaped import in a style element" => SvgText($"<style>@\\69mport url({address});</style>{Red}"),
+            "style sheet instruction" => SvgText(Red, $"""<?xml-stylesheet type="text/css" href="{address}"?>"""),
+            "external base" => SvgText($"""{Red}<g xml:base="{address}"><use href="#b"/></g><defs><rect id="b" width="0" height="0"/></defs>"""),
+            _ => SvgText(Red),
         };
         return kind switch
         {
@@ -201,56 +178,5 @@ public sealed class PictureReachTests : IDisposable
             "escaped url in a style sheet" => (hostile, $"#{element} {{ background-image: u\\72l({file}); }}", $"styles/hostile.css: #{element}: 'background-image: url(\"{file}\")' is not a property this game understands"),
             _ => (hostile, plainSheet, pictureLine),
         };
-    }
-
-    /// <summary>A listener on the loopback that takes every connection and closes it, counting them.</summary>
-    private sealed class Loopback : IDisposable
-    {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource stop = new();
-        private readonly Task accepting;
-        private int connections;
-
-        public Loopback()
-        {
-            listener.Start();
-            Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/x.png";
-            accepting = Accept();
-        }
-
-        public string Address { get; }
-
-        /// <summary>The connections made so far: those taken and those still waiting to be.</summary>
-        public int Connections()
-        {
-            stop.Cancel();
-            try
-            {
-                accepting.Wait();
-            }
-            catch (AggregateException e) when (e.InnerException is OperationCanceledException)
-            {
-                // The loop ends when told to stop.
-            }
-
-            return connections + (listener.Pending() ? 1 : 0);
-        }
-
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-            stop.Dispose();
-        }
-
-        // A connection that is taken and closed at once fails the reader at once, instead of leaving it waiting.
-        private async Task Accept()
-        {
-            while (true)
-            {
-                using var client = await listener.AcceptTcpClientAsync(stop.Token);
-                connections++;
-            }
-        }
     }
 }
