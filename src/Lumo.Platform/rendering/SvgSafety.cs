@@ -10,32 +10,66 @@ namespace Lumo.Platform.Rendering;
 /// <summary>What the safety check made of a picture's text.</summary>
 /// <param name="Text">The text to draw: the picture without anything that would reach outside it.</param>
 /// <param name="Removed">Whether something that reached outside was taken out.</param>
-public readonly record struct CheckedPicture(string Text, bool Removed);
+/// <param name="TooLarge">Why the picture is past the bounds of a picture (it is then not drawn at all), or null.</param>
+public readonly record struct CheckedPicture(string Text, bool Removed, string? TooLarge);
 
 /// <summary>
-/// Keeps a picture to itself. Before an SVG file is drawn, everything in it that would
+/// Keeps a picture to itself and within bounds. Before an SVG file is drawn, everything in it that would
 /// reach outside it (a reference to another file or a network address, a style sheet import or
 /// instruction, an external base) is taken out, also where CSS escapes spell it, so no picture opens a
 /// connection or reads a file of the machine. References inside the picture (<c>#id</c>) stay, and so do
 /// inline <c>data:</c> images: a raster one as it is, an SVG one checked as strictly as a file, at any
 /// depth; one that is neither is taken out. Documents with a DTD (entities) are refused.
 /// </summary>
+/// <remarks>
+/// The bounds are generous (the game's own art peaks at 37 KB and 333 elements, with no filters): a file
+/// of at most <see cref="MaxBytes"/>, at most <see cref="MaxElements"/> elements counted with those of the
+/// pictures it holds, at most <see cref="MaxSide"/> px on a side (the pictures and raster images it holds
+/// too), and filters that reach no further than the picture itself: no region or primitive number
+/// (x, y, width, height, stdDeviation, dx, dy, radius, scale) larger than the picture's larger side.
+/// A picture past them is not drawn.
+/// </remarks>
 public static partial class SvgSafety
 {
-    /// <summary>The picture's text with every outside reference removed, and whether there was any.</summary>
+    /// <summary>The largest picture file: 2 MB.</summary>
+    public const long MaxBytes = 2 * 1024 * 1024;
+
+    /// <summary>The most elements a picture may have, those of the pictures it holds included.</summary>
+    public const int MaxElements = 20_000;
+
+    /// <summary>The longest side of a picture, or of a picture or raster image it holds, in px.</summary>
+    public const int MaxSide = 4096;
+
+    private static XmlReaderSettings NoDtd => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+    private static readonly string[] FilterNumbers = ["x", "y", "width", "height", "stdDeviation", "dx", "dy", "radius", "scale"];
+
+    /// <summary>The picture's text with every outside reference removed, and whether it is within bounds.</summary>
     /// <exception cref="XmlException">The file is not well-formed XML, or has a DTD.</exception>
     public static CheckedPicture Check(string svg)
     {
-        // Most pictures name nothing outside themselves: those are not parsed an extra time.
+        // Most pictures name nothing outside themselves and hold no filter: those are not parsed an extra time.
         if (!NeedsReading(svg))
         {
-            return new CheckedPicture(svg, false);
+            return new CheckedPicture(svg, false, null);
         }
 
         var reading = new Reading();
-        var text = Clean(svg, reading);
-        return new CheckedPicture(text, reading.Removed);
+        var text = Clean(svg, reading, nested: false);
+        return new CheckedPicture(text, reading.Removed, reading.TooLarge);
     }
+
+    /// <summary>Why a picture of this size is past the bounds, or null.</summary>
+    public static string? SizeProblem(float width, float height, bool nested = false) =>
+        width > MaxSide || height > MaxSide
+            ? string.Create(CultureInfo.InvariantCulture, $"{(nested ? "a picture it holds is" : "it is")} {width:0.#} x {height:0.#} px (a picture may be at most {MaxSide} px on a side)")
+            : null;
+
+    /// <summary>Why a file of this length is past the bounds, or null.</summary>
+    public static string? LengthProblem(long bytes) =>
+        bytes > MaxBytes
+            ? string.Create(CultureInfo.InvariantCulture, $"it is {bytes} bytes long (a picture may have at most {MaxBytes / 1048576} MB)")
+            : null;
 
     private static bool NeedsReading(string svg) =>
         svg.Contains("href", StringComparison.OrdinalIgnoreCase)
@@ -44,17 +78,27 @@ public static partial class SvgSafety
         || svg.Contains("<!ENTITY", StringComparison.OrdinalIgnoreCase)
         || svg.Contains("xml-stylesheet", StringComparison.OrdinalIgnoreCase)
         || svg.Contains("xml:base", StringComparison.Ordinal)
+        || svg.Contains("filter", StringComparison.OrdinalIgnoreCase)
         || svg.Contains('&', StringComparison.Ordinal)
         || svg.Contains('\\', StringComparison.Ordinal)
+        || svg.AsSpan().Count('<') > MaxElements
         || OutsideUrl().IsMatch(svg);
 
-    // Reads one picture (the file's or one it holds) and takes out what reaches outside it.
-    private static string Clean(string svg, Reading reading)
+    // Reads one picture (the file's or one it holds), takes out what reaches outside it and checks its bounds.
+    private static string Clean(string svg, Reading reading, bool nested)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(svg), settings);
+        // A picture of too many elements is refused before its tree is built.
+        if (svg.AsSpan().Count('<') > MaxElements - reading.Elements && CountElements(svg) > MaxElements - reading.Elements)
+        {
+            reading.TooLarge ??= string.Create(CultureInfo.InvariantCulture, $"it has more than {MaxElements} elements (those of the pictures it holds counted in)");
+            return svg;
+        }
+
+        using var reader = XmlReader.Create(new StringReader(svg), NoDtd);
         var document = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
         var elements = document.Descendants().ToList();
+        reading.Elements += elements.Count;
+        var side = document.Root is { } root ? Side(root, reading, nested) : MaxSide;
         foreach (var instruction in document.DescendantNodes().OfType<XProcessingInstruction>().ToList())
         {
             if (instruction.Target.Equals("xml-stylesheet", StringComparison.OrdinalIgnoreCase))
@@ -66,7 +110,13 @@ public static partial class SvgSafety
 
         foreach (var element in elements)
         {
+            if (reading.TooLarge is not null)
+            {
+                return svg;
+            }
+
             var local = element.Name.LocalName;
+            var filter = local == "filter" || local.StartsWith("fe", StringComparison.Ordinal);
             foreach (var attribute in element.Attributes().ToList())
             {
                 var name = attribute.Name.LocalName;
@@ -87,6 +137,11 @@ public static partial class SvgSafety
                 {
                     attribute.Value = kept;
                 }
+
+                if (filter && FilterNumbers.Contains(name) && Reach(attribute.Value) is var reach && reach > side)
+                {
+                    reading.TooLarge ??= string.Create(CultureInfo.InvariantCulture, $"a filter in {(nested ? "a picture it holds" : "it")} reaches {reach:0.#}, further than the picture's own size ({side:0.#})");
+                }
             }
 
             if (local == "style")
@@ -100,6 +155,29 @@ public static partial class SvgSafety
         }
 
         return document.ToString(SaveOptions.DisableFormatting);
+    }
+
+    private static int CountElements(string svg)
+    {
+        using var reader = XmlReader.Create(new StringReader(svg), NoDtd);
+        var count = 0;
+        while (reader.Read())
+        {
+            count += reader.NodeType == XmlNodeType.Element ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    // The picture's larger side in its own units (what its filters are measured in); a size past the
+    // bounds is noted.
+    private static float Side(XElement root, Reading reading, bool nested)
+    {
+        var box = Numbers((string?)root.Attribute("viewBox") ?? string.Empty);
+        var width = Length((string?)root.Attribute("width")) ?? (box.Count == 4 ? box[2] : null);
+        var height = Length((string?)root.Attribute("height")) ?? (box.Count == 4 ? box[3] : null);
+        reading.TooLarge ??= SizeProblem(width ?? 0, height ?? 0, nested);
+        return box.Count == 4 ? Math.Max(box[2], box[3]) : width is null && height is null ? MaxSide : Math.Max(width ?? 0, height ?? 0);
     }
 
     // An href: a fragment of this picture stays; a data: image is checked; anything else is taken out.
@@ -149,13 +227,14 @@ public static partial class SvgSafety
             using var codec = SKCodec.Create(encoded);
             if (codec is not null)
             {
+                reading.TooLarge ??= SizeProblem(codec.Info.Width, codec.Info.Height, nested: true);
                 return $"data:{type};base64,{Convert.ToBase64String(bytes)}";
             }
         }
 
         try
         {
-            var text = Clean(new UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'), reading);
+            var text = Clean(new UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'), reading, nested: true);
             return "data:image/svg+xml;base64," + Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is XmlException or DecoderFallbackException)
@@ -189,6 +268,46 @@ public static partial class SvgSafety
         return escape.Groups["char"].Value is "\n" or "\r" or "\f" ? string.Empty : escape.Groups["char"].Value;
     }
 
+    // The largest number in an attribute, a percentage taken as a fraction.
+    private static float Reach(string value)
+    {
+        var reach = 0f;
+        foreach (Match number in Number().Matches(value))
+        {
+            if (float.TryParse(number.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            {
+                reach = Math.Max(reach, Math.Abs(number.Groups[2].Success ? v / 100 : v));
+            }
+        }
+
+        return reach;
+    }
+
+    private static List<float> Numbers(string text) =>
+        [.. text.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries)
+            .Select(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN)
+            .Where(float.IsFinite)];
+
+    // A length in px, or null for none or one in units relative to something else (%, em).
+    private static float? Length(string? text)
+    {
+        var match = LengthPattern().Match(text ?? string.Empty);
+        if (!match.Success || !float.TryParse(match.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        {
+            return null;
+        }
+
+        return value * match.Groups[2].Value switch
+        {
+            "in" => 96f,
+            "cm" => 96f / 2.54f,
+            "mm" => 96f / 25.4f,
+            "pt" => 4f / 3f,
+            "pc" => 16f,
+            _ => 1f,
+        };
+    }
+
     // url(...) naming anything but a fragment of this picture.
     [GeneratedRegex(@"url\(\s*(?!['""]?\s*#)[^)]*\)", RegexOptions.IgnoreCase)]
     private static partial Regex OutsideUrl();
@@ -202,8 +321,18 @@ public static partial class SvgSafety
     [GeneratedRegex(@"^data:(?<type>[^,;]*)(?:;[^,;]*)*?(?<base64>;base64)?,(?<data>[\s\S]*)$", RegexOptions.IgnoreCase)]
     private static partial Regex DataUrl();
 
+    [GeneratedRegex(@"([+-]?(?:\d+\.?\d*|\.\d+)(?:[eE][+-]?\d+)?)(%)?")]
+    private static partial Regex Number();
+
+    [GeneratedRegex(@"^\s*([+-]?(?:\d+\.?\d*|\.\d+)(?:[eE][+-]?\d+)?)\s*(px|in|cm|mm|pt|pc)?\s*$")]
+    private static partial Regex LengthPattern();
+
     private sealed class Reading
     {
+        public int Elements { get; set; }
+
         public bool Removed { get; set; }
+
+        public string? TooLarge { get; set; }
     }
 }
