@@ -7,9 +7,9 @@ using static Lumo.Window.Tests.Support.TestGameFiles;
 namespace Lumo.Window.Tests;
 
 /// <summary>
-/// Pictures past the bounds every picture keeps to, and style sheet rules the game does not read: the
-/// real rasteriser and asset store, the game and the built program's --check name each in one line, and
-/// a picture past its bounds is not drawn.
+/// Pictures past the bounds every picture keeps to, style sheet rules the game does not read, and
+/// documents that cannot be read: the real rasteriser and asset store, the game and the built program's
+/// --check name each in one line, and a picture past its bounds is not drawn.
 /// </summary>
 public sealed class PictureBoundsTests : IDisposable
 {
@@ -19,6 +19,13 @@ public sealed class PictureBoundsTests : IDisposable
     private readonly TempFolder temp = new();
 
     public static TheoryData<string> Kinds => [.. KindNames];
+
+    public static TheoryData<string, string, string> BrokenDocuments => new()
+    {
+        // the document, what it is broken with, and the one line --check gives
+        { "ui/Lumo_MainScene_Celestine.xml", "<Document", "Lumo_MainScene_Celestine: UI document 'ui/Lumo_MainScene_Celestine.xml' is damaged: " },
+        { "ui/wardrobe.xml", "<Element", "Lumo_MainScene_Celestine: shared UI document 'ui/wardrobe.xml' is damaged: " },
+    };
 
     private static string[] KindNames =>
     [
@@ -110,6 +117,31 @@ public sealed class PictureBoundsTests : IDisposable
 
         Assert.Equal([255, 0, 0, 255], drawn.Pixels.AsSpan(((20 * 40) + 20) * 4, 4).ToArray());
         Assert.Empty(log.Entries);
+    }
+
+    /// <summary>One broken document of the shipped game, its own or the one every screen shares, is one line of --check.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenDocuments))]
+    public void A_broken_document_is_one_line_of_check(string document, string broken, string line)
+    {
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        var shipped = Path.Combine(AppProcess.BuiltFolder, "assets");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(app, "assets", Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        var path = Path.Combine(app, "assets", document);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(broken, StringComparison.Ordinal);
+        File.WriteAllText(path, text[..(at + broken.Length)] + " oops" + text[(at + broken.Length)..]);
+
+        var result = AppProcess.Run(["--check"], appFolder: app);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith(line, Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
     // The one-scene game with an element showing the picture under the style sheet; the line it should
