@@ -13,15 +13,18 @@ namespace Lumo.Game.Checks;
 /// Checks the authored files without a window: every scene of the scene list is built and run for its
 /// first frame, and what it names is looked for. One line a problem: an element a behaviour names that its
 /// document lacks (or of the wrong kind), a picture, sound, template, document or style sheet that is
-/// missing or does not parse, a ring target not in the scene list, a behaviour type the game does not know.
+/// missing or does not parse, a picture past the bounds of a picture (see <see cref="SvgSafety"/>) or
+/// reaching outside itself, a ring target not in the scene list, a behaviour type the game does not know.
+/// A document that cannot be read is its one line: what its screen then lacks is not named again.
 /// </summary>
 public static class AuthoringCheck
 {
     /// <summary>The problems of every scene under <paramref name="assetsRoot"/>, "scene: problem" each.</summary>
     public static IReadOnlyList<string> Run(string assetsRoot, IReadOnlyList<IAudioDecoder> decoders)
     {
+        var assetLog = new CollectingLog();
         var log = new CollectingLog();
-        var assets = new AssetStore(assetsRoot, log, decoders);
+        var assets = new AssetStore(assetsRoot, assetLog, decoders);
         var game = new GameWorld(assets, new ScratchPreferences(), log, GameCatalog.Create());
         using var pictures = new SvgRasterizer(assets);
         var problems = new List<string>();
@@ -33,6 +36,7 @@ public static class AuthoringCheck
 
         foreach (var scene in game.SceneNames.ToList())
         {
+            assetLog.Lines.Clear();
             log.Lines.Clear();
             game.LoadSceneNow(scene);
             game.Step();
@@ -46,10 +50,12 @@ public static class AuthoringCheck
                 pictures.IsUsable(picture);
             }
 
-            var found = new List<string>(log.Lines);
+            var standIn = game.Documents.Any(assets.IsStandIn);
+            var found = new List<string>(assetLog.Lines);
+            found.AddRange(standIn ? log.Lines.Where(l => !l.Contains("' not found", StringComparison.Ordinal)) : log.Lines);
             if (WardrobeScreens.ForScene(scene) is { } entry)
             {
-                found.AddRange(ScreenProblems(game, entry.Table));
+                found.AddRange(standIn ? [] : ScreenProblems(game, entry.Table));
                 foreach (var target in entry.Table.Next.Scenes.Concat(entry.Table.Last.Scenes).Concat(entry.Table.Costume is { } c ? [c.OtherScene] : []))
                 {
                     if (!scenes.Contains(target))

@@ -22,6 +22,8 @@ public sealed partial class AssetStore
     private readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> documentTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> sharedDocuments = new(StringComparer.Ordinal);
+    private readonly HashSet<string> standIns = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public AssetStore(string root, ILog log, IReadOnlyList<IAudioDecoder>? decoders = null)
@@ -82,15 +84,26 @@ public sealed partial class AssetStore
         }
     }
 
-    /// <summary>A fresh element tree for a screen (every scene load gets its own).</summary>
+    /// <summary>
+    /// A fresh element tree for a screen (every scene load gets its own). A document that cannot be read
+    /// is one warning, naming the shared document at fault where it is one, and an empty stand-in.
+    /// </summary>
     public UiDocument LoadDocument(string relative)
     {
         var xml = DocumentText(relative, "UI document");
         if (xml is not null)
         {
+            var sharedFault = false;
+            string? Shared(string path)
+            {
+                var text = SharedDocument(path);
+                sharedFault |= text is null;
+                return text;
+            }
+
             try
             {
-                var document = UiDocument.Parse(xml, relative, log, out var sheetPaths, path => DocumentText(path, "shared UI document"));
+                var document = UiDocument.Parse(xml, relative, log, out var sheetPaths, Shared);
                 foreach (var sheetPath in sheetPaths)
                 {
                     if (LoadStyleSheetFile(sheetPath) is { } sheet)
@@ -103,11 +116,46 @@ public sealed partial class AssetStore
             }
             catch (Exception e) when (e is XmlException or FormatException)
             {
-                Report(relative, $"UI document '{relative}' is damaged: {e.Message}");
+                // A shared document at fault has been named already, by its own name.
+                if (!sharedFault)
+                {
+                    Report(relative, $"UI document '{relative}' is damaged: {e.Message}");
+                }
             }
         }
 
+        standIns.Add(relative);
         return new UiDocument(new Element()) { Source = relative };
+    }
+
+    /// <summary>Whether the document is the empty stand-in for one that could not be read.</summary>
+    public bool IsStandIn(UiDocument document) => document.Source is { } source && standIns.Contains(source);
+
+    // A shared document's text, or null when it cannot be read or is not well-formed: that is reported
+    // once, by its own name, however many screens include it.
+    private string? SharedDocument(string relative)
+    {
+        if (!sharedDocuments.TryGetValue(relative, out var xml))
+        {
+            xml = DocumentText(relative, "shared UI document");
+            if (xml is not null)
+            {
+                try
+                {
+                    using var reader = XmlReader.Create(new StringReader(xml), NoDtd);
+                    XDocument.Load(reader);
+                }
+                catch (XmlException e)
+                {
+                    Report(relative, $"shared UI document '{relative}' is damaged: {e.Message}");
+                    xml = null;
+                }
+            }
+
+            sharedDocuments[relative] = xml;
+        }
+
+        return xml;
     }
 
     // The text is kept: a screen opened again is parsed from memory, with no file work.
@@ -301,8 +349,7 @@ public sealed partial class AssetStore
 
         try
         {
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
+            using var reader = XmlReader.Create(new StringReader(text), NoDtd);
             return XDocument.Load(reader).Root;
         }
         catch (XmlException e)
@@ -311,6 +358,8 @@ public sealed partial class AssetStore
             return null;
         }
     }
+
+    private static XmlReaderSettings NoDtd => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
     /// <summary>Reports a problem with an asset once per run.</summary>
     public void Report(string key, string message)

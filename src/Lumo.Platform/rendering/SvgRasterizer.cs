@@ -74,7 +74,7 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         try
         {
             using var svg = new SKSvg();
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(SvgSafety.Sanitize(WarmUpPicture).Text));
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(SvgSafety.Check(WarmUpPicture).Text));
             if (svg.Load(stream) is { } picture)
             {
                 using var surface = SKSurface.Create(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -237,25 +237,31 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
         // model is many times its size and nothing draws from it once the picture is recorded.
         using var svg = new SKSvg();
         string? problem = null;
+        string? tooLarge = null;
         var outside = false;
         SKPicture? kept = null;
         try
         {
-            (var text, outside) = SvgSafety.Sanitize(File.ReadAllText(full));
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
-            var picture = svg.Load(stream);
-            if (picture is null)
+            // A picture past the bounds of a picture is not drawn at all; its length is known before it is read.
+            using var file = File.OpenRead(full);
+            tooLarge = SvgSafety.LengthProblem(file.Length);
+            if (tooLarge is null)
             {
-                problem = "it is not a readable SVG file";
-            }
-            else if (!(picture.CullRect.Width > 0f && picture.CullRect.Height > 0f))
-            {
-                problem = "it has no size";
-            }
-            else
-            {
-                using var recorded = picture.Serialize();
-                kept = SKPicture.Deserialize(recorded) ?? throw new InvalidDataException("its drawing could not be kept");
+                using var reader = new StreamReader(file);
+                (var text, outside, tooLarge) = SvgSafety.Check(reader.ReadToEnd());
+                if (tooLarge is null)
+                {
+                    using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+                    var picture = svg.Load(stream);
+                    var bounds = picture?.CullRect ?? SKRect.Empty;
+                    problem = picture is null ? "it is not a readable SVG file" : !(bounds.Width > 0f && bounds.Height > 0f) ? "it has no size" : null;
+                    tooLarge = problem is null ? SvgSafety.SizeProblem(bounds.Width, bounds.Height) : null;
+                    if (picture is not null && problem is null && tooLarge is null)
+                    {
+                        using var recorded = picture.Serialize();
+                        kept = SKPicture.Deserialize(recorded) ?? throw new InvalidDataException("its drawing could not be kept");
+                    }
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -263,7 +269,9 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
             problem = e.Message;
         }
 
-        return problem is null ? (kept, null, outside) : (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside);
+        return tooLarge is not null ? (null, $"is too large to draw: {tooLarge}", false)
+            : problem is not null ? (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside)
+            : (kept, null, outside);
     }
 
     // Holds what Read found, and reports its problems once.

@@ -10,7 +10,8 @@ namespace Lumo.Platform.Ui;
 /// <c>.class</c>, <c>#name</c> and compounds of them, in comma lists. Later and more specific rules win.
 /// Properties: left, top, width, height (px), background-image (url), background-image-tint-color,
 /// opacity, scale, border-radius (px or %; the parser passes it on as its four corners), display (flex | none),
-/// picking-mode (position | ignore). Anything else is reported.
+/// picking-mode (position | ignore). Anything else is reported, and so is every rule that is not a style
+/// rule: a sheet imports nothing (<c>@import</c>, however it is spelt, is named and ignored).
 /// </summary>
 public sealed partial class StyleSheet
 {
@@ -24,6 +25,7 @@ public sealed partial class StyleSheet
     {
         var sheet = new StyleSheet(name);
         var parsed = NewParser().Parse(css);
+        ReportOtherRules(parsed, name, log);
         var order = 0;
         foreach (var rule in parsed.StyleRules)
         {
@@ -53,6 +55,7 @@ public sealed partial class StyleSheet
     public static void ParseDeclarations(string declarations, StyleValues into, string where, ILog log)
     {
         var parsed = NewParser().Parse("x{" + declarations + "}");
+        ReportOtherRules(parsed, where, log);
         foreach (var rule in parsed.StyleRules)
         {
             ApplyDeclarations(rule.Style, into, where, log);
@@ -76,6 +79,24 @@ public sealed partial class StyleSheet
         tolerateInvalidSelectors: true,
         tolerateInvalidValues: true,
         tolerateInvalidConstraints: true);
+
+    // The reader has already read any escapes, so "@\69mport" comes here as an import.
+    private static void ReportOtherRules(Stylesheet parsed, string where, ILog log)
+    {
+        foreach (var rule in parsed.Children.OfType<IRule>())
+        {
+            if (rule.Type == RuleType.Style)
+            {
+                continue;
+            }
+
+            var text = rule.Text.ReplaceLineEndings(" ");
+            text = text.Length > 80 ? text[..77] + "..." : text;
+            log.Warning(rule.Type == RuleType.Import
+                ? $"{where}: '{text}' is ignored: a style sheet of this game takes nothing from another file"
+                : $"{where}: '{text}' is ignored: this game reads style rules only");
+        }
+    }
 
     private static void ApplyDeclarations(StyleDeclaration style, StyleValues into, string where, ILog log)
     {

@@ -77,7 +77,7 @@ public static class TestGameFiles
     private static string Square(string fill) =>
         string.Create(CultureInfo.InvariantCulture, $"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100"><rect width="100" height="100" fill="{fill}"/></svg>""");
 
-    private static void Put(string root, string relative, string text)
+    public static void Put(string root, string relative, string text)
     {
         var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
