@@ -22,7 +22,7 @@ public static class GameCatalog
         catalog.Register(() => new Lumo_CameraSettings());
         catalog.Register(() => new Lumo_SettingsButtons());
         catalog.Register(() => new Lumo_Link());
-        catalog.Register(() => new Lumo_ButtonPushScript());
+        catalog.Register(() => new Lumo_ButtonPushScript(), Lumo_ButtonPushScript.IconSheet);
         catalog.Register(() => new Lumo_UIMainScene_Scripts2());
         catalog.Register(() => new Lumo_UIMainScene_Scripts_next());
         catalog.Register(() => new UIScripts());

@@ -174,11 +174,22 @@ public sealed class GameWorld
     public IReadOnlyList<UiDocument> PrepareScene(string scene) =>
         sceneFiles.TryGetValue(scene, out var file) ? Assets.PrepareScene(scene, file) : [];
 
-    /// <summary>The pictures authored on the behaviours of a scene: ones a behaviour may put on a button later.</summary>
-    public IReadOnlyList<string> PictureFieldsOf(string scene) =>
-        sceneFiles.TryGetValue(scene, out var file)
-            ? [.. Assets.LoadScene(scene, file).Objects.SelectMany(o => o.Behaviours).SelectMany(b => b.Fields).Where(f => f.Kind == "picture").Select(f => f.Value).Distinct()]
-            : [];
+    /// <summary>
+    /// The pictures the behaviours of a scene may put on its buttons later: those authored on them, and
+    /// those named by the style sheet resources they attach when they start.
+    /// </summary>
+    public IReadOnlyList<string> ButtonPicturesOf(string scene)
+    {
+        if (!sceneFiles.TryGetValue(scene, out var file))
+        {
+            return [];
+        }
+
+        var behaviours = Assets.LoadScene(scene, file).Objects.SelectMany(o => o.Behaviours).ToList();
+        var authored = behaviours.SelectMany(b => b.Fields).Where(f => f.Kind == "picture").Select(f => f.Value);
+        var sheets = behaviours.SelectMany(b => Catalog.StyleSheetsOf(b.Type)).Select(Assets.LoadStyleSheetResource).OfType<StyleSheet>();
+        return [.. authored.Concat(sheets.SelectMany(s => s.Pictures)).Distinct()];
+    }
 
     /// <summary>Runs steps 2 to 4 of a frame.</summary>
     public void Step()

@@ -49,6 +49,11 @@ public sealed class AssetTests
             yield return picture;
         }
 
+        if (element.BorderImage is { } border)
+        {
+            yield return border;
+        }
+
         foreach (var child in element.Children)
         {
             foreach (var p in Pictures(child))

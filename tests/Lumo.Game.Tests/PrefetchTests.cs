@@ -32,7 +32,7 @@ public sealed class PrefetchTests
             // Everything the next screens draw is ready before the move, and nothing else is held: a walk
             // does not pile up the pictures of the screens passed.
             var drawn = mayOpen.SelectMany(s => Pictures(game.Game.PrepareScene(s))).ToHashSet(StringComparer.Ordinal);
-            var authored = mayOpen.SelectMany(game.Game.PictureFieldsOf);
+            var authored = mayOpen.SelectMany(game.Game.ButtonPicturesOf);
             Assert.Superset(drawn, cache.Paths.ToHashSet(StringComparer.Ordinal));
             Assert.Subset(drawn.Concat(authored).ToHashSet(StringComparer.Ordinal), cache.Paths.ToHashSet(StringComparer.Ordinal));
 

@@ -247,7 +247,11 @@ public sealed class SettingsAndLinkTests
 
         Assert.Equal(1, button.ClassList.Count(c => c == "ButtonItem1"));
         Assert.Contains("slot", button.ClassList);
-        Assert.NotEqual(Color.White, button.BackgroundImageTint);
+
+        // The sheet's rule reaches it: the warm rim over its picture, which is left as bright as the others.
+        Assert.Equal("art/ui/button_rim.svg", button.BorderImage?.Path);
+        Assert.Equal(Color.White, button.BackgroundImageTint);
+        Assert.Null(game.Element("ButtonItem2").BorderImage);
     }
 
     private sealed class RecordingOpener : IUrlOpener

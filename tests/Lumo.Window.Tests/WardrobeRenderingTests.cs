@@ -50,6 +50,8 @@ public sealed class WardrobeRenderingTests : IDisposable
 
     public static TheoryData<string> Screens() => [.. WardrobeScreens.All.Select(s => s.Table.SceneName)];
 
+    public static TheoryData<string> ScreensWithSlot1() => [.. WardrobeScreens.All.Where(s => s.Table.SlotOf(1) is not null).Select(s => s.Table.SceneName)];
+
     [Theory]
     [MemberData(nameof(Views))]
     public void Every_layer_of_the_view_on_screen_is_drawn_and_the_other_view_is_not(string scene, string shown)
@@ -201,6 +203,79 @@ public sealed class WardrobeRenderingTests : IDisposable
         Assert.Equal(before, host.PicturesRasterisedWhileDrawing);
     }
 
+    /// <summary>
+    /// The first item button wears its warm rim over whatever picture the press feedback puts on it: before
+    /// any press, and after a press and its release, the edge of its tile looks unlike the same edge of
+    /// another item button, while two other item buttons (the same tile, no rim) look alike there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScreensWithSlot1))]
+    public void The_first_item_button_keeps_its_warm_rim_through_a_press(string scene)
+    {
+        var game = Open(new MemoryPreferences(), scene);
+        var root = game.Documents.Single(d => d.Root.Query("MainCharacter") is not null).Root;
+        var screen = game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>().Single();
+        var first = root.Query("ButtonItem1")!;
+
+        // Plain buttons of the same tile to hold it against: the first of the rest in each column.
+        var left = Enumerable.Range(2, 4).Select(n => root.Query($"ButtonItem{n}")).First(b => b is not null)!;
+        var right = Enumerable.Range(6, 5).Select(n => root.Query($"ButtonItem{n}")).First(b => b is not null)!;
+        void AssertRim(SKBitmap shot, string when)
+        {
+            var (warmer, strip) = AlongEdges(shot, first, left, (p, q) => Lightness(p) - Lightness(q) > Changed && Warmth(p) - Warmth(q) > Changed);
+            var (differ, _) = AlongEdges(shot, right, left, (p, q) => !Alike(p, q));
+            Assert.True(warmer > strip / 2, $"{scene} {when}: the first button's edge is lighter and warmer than {left.Name}'s in only {warmer} of {strip} pixels");
+            Assert.True(differ < strip / 10, $"{scene} {when}: two plain buttons differ in {differ} of {strip} pixels of their edges");
+        }
+
+        AssertRim(Shot(game, "before"), "before a press");
+        var box = CanvasTransform.Of(first).Box(first);
+        game.Dispatcher.PointerDown(box.X + (box.W / 2), box.Y + (box.H / 2));
+        host.Run(game, maxFrames: 1);
+        Assert.Equal(screen.activeSprite, first.BackgroundImage);
+        game.Dispatcher.PointerUp(box.X + (box.W / 2), box.Y + (box.H / 2));
+        host.Run(game, maxFrames: 1);
+        Assert.Equal(screen.defaultSprite, first.BackgroundImage);
+        AssertRim(Shot(game, "after"), "after a press and release");
+    }
+
+    // How many points along the inner edge of two buttons' tiles (the left and right sides, clear of the
+    // tile's own outline, the icon, the wing marks and the backdrop beside the tile) hold the relation, and
+    // how many points there are. Each point of the 170-unit button picture is read from the pixel whose
+    // centre is nearest.
+    private static (int Count, int Points) AlongEdges(SKBitmap shot, Element a, Element b, Func<SKColor, SKColor, bool> relation)
+    {
+        var letterbox = Letterbox.For(shot.Width, shot.Height);
+        var boxA = letterbox.ToWindow(CanvasTransform.Of(a).Box(a));
+        var boxB = letterbox.ToWindow(CanvasTransform.Of(b).Box(b));
+        SKColor At(RectF box, float u, float v) =>
+            shot.GetPixel((int)MathF.Round(box.X + (u / 170f * box.W) - 0.5f), (int)MathF.Round(box.Y + (v / 170f * box.H) - 0.5f));
+        var (count, points) = (0, 0);
+        foreach (var (from, to) in new[] { (11.5f, 17.5f), (152.5f, 158f) })
+        {
+            for (var v = 40f; v <= 110f; v += 170f / boxA.H)
+            {
+                for (var u = from; u <= to; u += 170f / boxA.W)
+                {
+                    points++;
+                    if (relation(At(boxA, u, v), At(boxB, u, v)))
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return (count, points);
+    }
+
+    private static int Lightness(SKColor c) => c.Red + c.Green + c.Blue;
+
+    private static int Warmth(SKColor c) => c.Red - c.Blue;
+
+    private static bool Alike(SKColor p, SKColor q) =>
+        Math.Abs(p.Red - q.Red) <= Changed && Math.Abs(p.Green - q.Green) <= Changed && Math.Abs(p.Blue - q.Blue) <= Changed;
+
     private static int ChangedPixels(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
@@ -209,9 +284,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         {
             for (var x = 0; x < a.Width; x++)
             {
-                var p = a.GetPixel(x, y);
-                var q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) > Changed || Math.Abs(p.Green - q.Green) > Changed || Math.Abs(p.Blue - q.Blue) > Changed)
+                if (!Alike(a.GetPixel(x, y), b.GetPixel(x, y)))
                 {
                     changed++;
                 }

@@ -5,9 +5,11 @@ namespace Lumo.Game.Behaviours;
 /// <summary>Attaches the icon style sheet "Lumo_icons" and marks the first slot button with its class.</summary>
 public sealed class Lumo_ButtonPushScript : Behaviour
 {
+    public const string IconSheet = "Lumo_icons";
+
     protected override void Start()
     {
-        if (Game.LoadStyleSheetResource("Lumo_icons") is { } sheet)
+        if (Game.LoadStyleSheetResource(IconSheet) is { } sheet)
         {
             Document.AddStyleSheet(sheet);
         }

@@ -45,7 +45,7 @@ public static class AuthoringCheck
                 CheckPictures(document.Root, pictures);
             }
 
-            foreach (var picture in game.PictureFieldsOf(scene))
+            foreach (var picture in game.ButtonPicturesOf(scene))
             {
                 pictures.IsUsable(picture);
             }
@@ -158,6 +158,11 @@ public static class AuthoringCheck
         if (element.BackgroundImage is { } picture)
         {
             pictures.IsUsable(picture.Path);
+        }
+
+        if (element.BorderImage is { } border)
+        {
+            pictures.IsUsable(border.Path);
         }
 
         foreach (var child in element.Children)

@@ -12,14 +12,26 @@ namespace Lumo.Platform.Objects;
 public sealed class BehaviourCatalog
 {
     private readonly Dictionary<string, Func<Behaviour>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> styleSheets = new(StringComparer.Ordinal);
 
-    public void Register<T>(Func<T> factory)
-        where T : Behaviour => factories[typeof(T).Name] = factory;
+    /// <summary>
+    /// Registers a behaviour type under its class name, with the style sheet resources it attaches to its
+    /// document when it starts (so that the pictures they name can be readied before its scene opens).
+    /// </summary>
+    public void Register<T>(Func<T> factory, params string[] styleSheetResources)
+        where T : Behaviour
+    {
+        factories[typeof(T).Name] = factory;
+        styleSheets[typeof(T).Name] = styleSheetResources;
+    }
 
     public void Register<T>(string name, Func<T> factory)
         where T : Behaviour => factories[name] = factory;
 
     public bool Contains(string name) => factories.ContainsKey(name);
+
+    /// <summary>The style sheet resources a behaviour type attaches when it starts.</summary>
+    public IReadOnlyList<string> StyleSheetsOf(string name) => styleSheets.GetValueOrDefault(name) ?? [];
 
     internal Behaviour? Create(BehaviourDefinition definition, GameWorld game, string where)
     {

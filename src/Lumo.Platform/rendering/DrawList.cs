@@ -69,27 +69,21 @@ public sealed class DrawList
 
         var own = parent.Enter(element);
         var opacity = parentOpacity * Math.Clamp(element.Opacity, 0f, 1f);
-        if (element.BackgroundImage is { } picture && (opacity > 0f || hiddenToo))
+        var background = element.BackgroundImage;
+        var border = element.BorderImage;
+        if ((background is not null || border is not null) && (opacity > 0f || hiddenToo))
         {
-            // The tint is stored as authored (256 stays 256); only here is it brought into range.
-            var tint = element.BackgroundImageTint.Clamped();
-            var alpha = tint.A * opacity;
             var box = letterbox.ToWindow(own.Box(element));
-            var flipX = box.W < 0f;
-            var flipY = box.H < 0f;
-            if (flipX)
+            if (background is not null)
             {
-                box = box with { X = box.X + box.W, W = -box.W };
+                // The tint is stored as authored (256 stays 256); only here is it brought into range.
+                Add(background, element.BackgroundImageTint.Clamped(), opacity, box, hiddenToo);
             }
 
-            if (flipY)
+            // The border picture lies over the background and under the children, untinted.
+            if (border is not null)
             {
-                box = box with { Y = box.Y + box.H, H = -box.H };
-            }
-
-            if ((alpha > 0f || hiddenToo) && box.W > 0f && box.H > 0f)
-            {
-                items.Add(new DrawItem(picture.Path, box, tint.R * alpha, tint.G * alpha, tint.B * alpha, alpha, flipX, flipY));
+                Add(border, Color.White, opacity, box, hiddenToo);
             }
         }
 
@@ -97,6 +91,27 @@ public sealed class DrawList
         for (var i = 0; i < children.Count; i++)
         {
             Visit(children[i], own, opacity, letterbox, hiddenToo);
+        }
+    }
+
+    private void Add(Picture picture, Color tint, float opacity, RectF box, bool hiddenToo)
+    {
+        var alpha = tint.A * opacity;
+        var flipX = box.W < 0f;
+        var flipY = box.H < 0f;
+        if (flipX)
+        {
+            box = box with { X = box.X + box.W, W = -box.W };
+        }
+
+        if (flipY)
+        {
+            box = box with { Y = box.Y + box.H, H = -box.H };
+        }
+
+        if ((alpha > 0f || hiddenToo) && box.W > 0f && box.H > 0f)
+        {
+            items.Add(new DrawItem(picture.Path, box, tint.R * alpha, tint.G * alpha, tint.B * alpha, alpha, flipX, flipY));
         }
     }
 }

@@ -67,12 +67,12 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         planned.Clear();
         if (game.CurrentScene is { } current)
         {
-            Add(game.Documents, game.PictureFieldsOf(current), width, height);
+            Add(game.Documents, game.ButtonPicturesOf(current), width, height);
         }
 
         foreach (var scene in game.NextScenes)
         {
-            Add(game.PrepareScene(scene), game.PictureFieldsOf(scene), width, height);
+            Add(game.PrepareScene(scene), game.ButtonPicturesOf(scene), width, height);
         }
 
         // Walking on round the ring must not pile up the pictures of every screen passed.

@@ -122,6 +122,8 @@ public class Element
 
     public Color BackgroundImageTint => Style.Values.BackgroundImageTint ?? InlineStyle.BackgroundImageTint ?? Sheet.BackgroundImageTint ?? Color.White;
 
+    public Picture? BorderImage => Style.Values.BorderImage ?? InlineStyle.BorderImage ?? Sheet.BorderImage;
+
     public float Opacity => Style.Values.Opacity ?? InlineStyle.Opacity ?? Sheet.Opacity ?? 1f;
 
     public Vector2F Scale => Style.Values.Scale ?? InlineStyle.Scale ?? Sheet.Scale ?? Vector2F.One;

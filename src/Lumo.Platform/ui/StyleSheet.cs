@@ -9,9 +9,10 @@ namespace Lumo.Platform.Ui;
 /// A style sheet in CSS syntax, parsed by ExCSS. Selectors: a type (<c>Button</c>, <c>Element</c>),
 /// <c>.class</c>, <c>#name</c> and compounds of them, in comma lists. Later and more specific rules win.
 /// Properties: left, top, width, height (px), background-image (url), background-image-tint-color,
-/// opacity, scale, border-radius (px or %; the parser passes it on as its four corners), display (flex | none),
-/// picking-mode (position | ignore). Anything else is reported, and so is every rule that is not a style
-/// rule: a sheet imports nothing (<c>@import</c>, however it is spelt, is named and ignored).
+/// border-image-source (url: a picture stretched over the box, over the background picture and under the
+/// children), opacity, scale, border-radius (px or %; the parser passes it on as its four corners), display
+/// (flex | none), picking-mode (position | ignore). Anything else is reported, and so is every rule that is
+/// not a style rule: a sheet imports nothing (<c>@import</c>, however it is spelt, is named and ignored).
 /// </summary>
 public sealed partial class StyleSheet
 {
@@ -20,6 +21,10 @@ public sealed partial class StyleSheet
     private StyleSheet(string name) => Name = name;
 
     public string Name { get; }
+
+    /// <summary>Every picture the sheet's rules name, once each.</summary>
+    public IReadOnlyList<string> Pictures =>
+        [.. rules.SelectMany(r => new[] { r.Values.BackgroundImage, r.Values.BorderImage }).OfType<Picture>().Select(p => p.Path).Distinct()];
 
     public static StyleSheet Parse(string css, string name, ILog log)
     {
@@ -158,19 +163,9 @@ public sealed partial class StyleSheet
 
                 return false;
             case "background-image":
-                var url = UrlPattern().Match(value);
-                if (url.Success)
-                {
-                    into.BackgroundImage = new Picture(url.Groups[1].Value);
-                    return true;
-                }
-
-                if (value == "none")
-                {
-                    return true;
-                }
-
-                return false;
+                return TryPicture(value, p => into.BackgroundImage = p);
+            case "border-image-source":
+                return TryPicture(value, p => into.BorderImage = p);
             case "background-image-tint-color":
                 var color = ColorPattern().Match(value);
                 if (color.Success
@@ -223,6 +218,19 @@ public sealed partial class StyleSheet
             "border-bottom-right-radius" => radius with { BottomRight = corner },
             _ => radius with { BottomLeft = corner },
         };
+    }
+
+    // A url() names a picture; "none" is understood and leaves the value unset.
+    private static bool TryPicture(string value, Action<Picture> set)
+    {
+        var url = UrlPattern().Match(value);
+        if (url.Success)
+        {
+            set(new Picture(url.Groups[1].Value));
+            return true;
+        }
+
+        return value == "none";
     }
 
     private static bool TryLength(string value, Action<float> set)

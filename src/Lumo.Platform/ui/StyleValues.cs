@@ -18,6 +18,9 @@ public sealed class StyleValues
 
     public Color? BackgroundImageTint { get; set; }
 
+    /// <summary>A picture stretched over the element's box, over its background picture and under its children.</summary>
+    public Picture? BorderImage { get; set; }
+
     public float? Opacity { get; set; }
 
     public Vector2F? Scale { get; set; }
@@ -33,6 +36,7 @@ public sealed class StyleValues
         Left = Top = Width = Height = null;
         BackgroundImage = null;
         BackgroundImageTint = null;
+        BorderImage = null;
         Opacity = null;
         Scale = null;
         BorderRadius = null;
@@ -49,6 +53,7 @@ public sealed class StyleValues
         Height = other.Height ?? Height;
         BackgroundImage = other.BackgroundImage ?? BackgroundImage;
         BackgroundImageTint = other.BackgroundImageTint ?? BackgroundImageTint;
+        BorderImage = other.BorderImage ?? BorderImage;
         Opacity = other.Opacity ?? Opacity;
         Scale = other.Scale ?? Scale;
         BorderRadius = other.BorderRadius?.Over(BorderRadius) ?? BorderRadius;

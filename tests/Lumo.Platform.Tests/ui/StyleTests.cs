@@ -58,6 +58,31 @@ public sealed class StyleTests
         Assert.Equal(0.3f, b.Opacity);
     }
 
+    [Fact]
+    public void A_border_picture_lies_over_the_background_picture_whatever_the_run_time_puts_there_and_under_the_children()
+    {
+        var log = new MemoryLog();
+        var document = UiDocument.Parse(
+            """<Document><Button name="b" style="width: 170px; height: 170px; background-image: url(art/tile.svg)"><Element name="c" style="background-image: url(art/icon.svg)"/></Button></Document>""",
+            "test.xml",
+            log,
+            out _);
+        document.AddStyleSheet(StyleSheet.Parse(".rimmed { border-image-source: url(\"art/rim.svg\"); } #c { border-image-source: none; }", "s.css", log));
+        var b = document.Query("b")!;
+        b.AddToClassList("rimmed");
+        b.Style.BackgroundImage = new Picture("art/pressed.svg");
+        b.Style.BackgroundImageTint = new Color(0.5f, 0.5f, 0.5f, 1f);
+        var list = new Lumo.Platform.Rendering.DrawList();
+
+        list.Build([document], 1080, 1920);
+
+        Assert.Equal(["art/pressed.svg", "art/rim.svg", "art/icon.svg"], Enumerable.Range(0, list.Count).Select(i => list[i].PicturePath));
+        Assert.Equal(list[0].Box, list[1].Box);
+        Assert.Equal((1f, 1f, 1f, 1f), (list[1].R, list[1].G, list[1].B, list[1].A));
+        Assert.Null(document.Query("c")!.BorderImage);
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData("#a { colour: red; }", "'colour: red' is not a property")]
     [InlineData("#a { display: grid; }", "'display: grid' is not a property")]
