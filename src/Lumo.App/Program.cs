@@ -43,6 +43,10 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+
+        // Ctrl+\ in a terminal, or a stop by a process manager: left alone it would end the game on the
+        // spot, unsaved, and leave a core file the size of the process in the working folder.
+        using var quitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
         // The log is UTF-8 in log.txt; standard output is too, whatever the locale says (Rosa's lines are Russian).
         try
         {

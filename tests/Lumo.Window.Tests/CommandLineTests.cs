@@ -6,8 +6,6 @@ namespace Lumo.Window.Tests;
 /// <summary>The program's command line and its exit codes, through the built program.</summary>
 public sealed partial class CommandLineTests
 {
-    private const int SigTerm = 15;
-
     [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
@@ -86,18 +84,26 @@ public sealed partial class CommandLineTests
         Assert.Contains($"\"scene\":\"{TestGameFiles.SceneName}\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Sigterm_quits_in_order_with_exit_0()
+    /// <summary>
+    /// A stop asked of the process by a signal quits in order: exit 0, nothing on standard error, the
+    /// screenshot and the preferences saved on the way out, and no core file left in the working folder.
+    /// </summary>
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGQUIT", 3)]
+    public async Task A_stop_signal_quits_in_order_with_exit_0(string name, int signal)
     {
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", temp.Path]);
+        var data = temp.File("data");
+        var working = Directory.CreateDirectory(temp.File("working")).FullName;
+        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", data], workingDirectory: working);
         var error = process.StandardError.ReadToEndAsync();
 
         // The window line comes once the window is open and the game is about to run.
         var first = await process.StandardOutput.ReadLineAsync();
         Assert.StartsWith("info: window ", first, StringComparison.Ordinal);
-        Assert.Equal(0, Kill(process.Id, SigTerm));
+        Assert.Equal(0, Kill(process.Id, signal));
         var rest = process.StandardOutput.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try
@@ -107,11 +113,14 @@ public sealed partial class CommandLineTests
         catch (OperationCanceledException)
         {
             process.Kill();
-            Assert.Fail("the program did not quit on SIGTERM");
+            Assert.Fail($"the program did not quit on {name}");
         }
 
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await error}{await rest}");
-        Assert.True(File.Exists(shot), "no screenshot saved on the way out");
+        Assert.True(process.ExitCode == 0, $"{name}: exit {process.ExitCode}: {await error}{await rest}");
+        Assert.Equal(string.Empty, await error);
+        Assert.True(File.Exists(shot), $"{name}: no screenshot saved on the way out");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), $"{name}: the preferences were not saved on the way out");
+        Assert.Empty(Directory.GetFileSystemEntries(working));
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]
