@@ -273,17 +273,30 @@ public static class Program
             e.SetObserved();
         }
 
+        // From the moment the window is open: a display lost while the game is built still ends with the
+        // one line, and with a save once the preferences are read. The process ends right after this; the
+        // save comes first (writing the line may wait on a full output) and waits for another copy as the
+        // last one does.
+        host.DisplayLost = () =>
+        {
+            preferences?.Save(PreferencesStore.QuitLockTimeout);
+            Stop("the connection to the display was lost");
+            error.Flush();
+        };
+
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         TaskScheduler.UnobservedTaskException += OnUnobserved;
         var running = false;
         try
         {
             host.Stall = StallForTests();
+            host.Holds = HoldsForTests();
             host.Fault = FaultForTests();
             var assets = new AssetStore(root, log, host.AudioDecoders);
             preferences = PreferencesStore.Open(dataDir, log);
             var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
             GameKeys.Apply(game.Keyboard);
+            host.HoldIfAsked(0, log);
             if (WindowPlacement.Load(dataDir, log) is { } placement)
             {
                 host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
@@ -303,15 +316,6 @@ public static class Program
                     log.Warning("the scene list names no scene: nothing to show");
                 }
             }
-
-            var store = preferences;
-            host.DisplayLost = () =>
-            {
-                // The process ends right after this; the save waits for another copy as the last one does.
-                Stop("the connection to the display was lost");
-                store.Save(PreferencesStore.QuitLockTimeout);
-                error.Flush();
-            };
 
             running = true;
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
@@ -377,6 +381,25 @@ public static class Program
             && m <= 10_000
                 ? (f, TimeSpan.FromMilliseconds(m))
                 : null;
+    }
+
+    /// <summary>
+    /// LUMO_TEST_HOLD="FRAME,FILE;FRAME,FILE..." has the game stand still after each frame named (0: once
+    /// the window is open, before the game is built) until its FILE exists. A hold written otherwise is ignored.
+    /// </summary>
+    private static (long Frame, string Until)[] HoldsForTests()
+    {
+        var holds = new List<(long, string)>();
+        foreach (var hold in (Environment.GetEnvironmentVariable("LUMO_TEST_HOLD") ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (hold.Split(',', 2) is [var frame, { Length: > 0 } until]
+                && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f))
+            {
+                holds.Add((f, until));
+            }
+        }
+
+        return [.. holds];
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

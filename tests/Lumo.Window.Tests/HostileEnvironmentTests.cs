@@ -215,6 +215,51 @@ public sealed class HostileEnvironmentTests
         Assert.Equal((1, 1), (saved["countItem4_C"], saved["musicCount"]));
     }
 
+    /// <summary>
+    /// The display goes away (its connection cut from outside) at a moment of the test's choosing, the
+    /// game standing still meanwhile: while the first screen is built, or while presses wait in SDL for
+    /// the screen a ring press has opened. Either way the game says so in its one line, exits 1, and its
+    /// last save holds every look asked for, the waiting presses' too.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("while the first screen is built", "\"countItem3_C\": 1")]
+    [InlineData("while presses wait for the next screen", "\"countItem3_N\": 1")]
+    public void A_display_lost_at_any_moment_keeps_every_look_asked_for(string when, string look)
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"countItem3_C\": 1}");
+
+        // A kept place: putting the window there is the first thing the game asks of the display once built.
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": 10, \"Y\": 10, \"Width\": 450, \"Height\": 800, \"Display\": null}");
+
+        // What the test does while the game stands still after each frame named: the last one cuts the connection.
+        void Cut(RunningGame g) => display.XDoTool("windowkill", g.Window);
+        (int Frame, Action<RunningGame> Act)[] steps = when == "while the first screen is built"
+            ? [(0, Cut)]
+            : [(30, g => Assert.True(g.ClickInTurn(["NextCharacter", "ButtonItem3"], TimeSpan.Zero).WaitForExit(60_000))), (31, Cut)];
+        var hold = string.Join(';', steps.Select(s => $"{s.Frame},{temp.File($"go-{s.Frame}")}"));
+        using var game = RunningGame.Start(
+            display,
+            data,
+            temp.File("dump.jsonl"),
+            args: ["--scene", "Lumo_MainScene_Celestine"],
+            environment: new Dictionary<string, string?> { ["LUMO_TEST_HOLD"] = hold },
+            firstFrame: steps[0].Frame > 0);
+        foreach (var (frame, act) in steps)
+        {
+            game.WaitForOutput(l => l.StartsWith($"info: the game stands still after frame {frame} ", StringComparison.Ordinal), $"the hold after frame {frame}");
+            act(game);
+            File.WriteAllText(temp.File($"go-{frame}"), string.Empty);
+        }
+
+        Assert.Equal(1, game.WaitForExit("the connection cut"));
+        Assert.Equal("lumo-dressup: the connection to the display was lost", Assert.Single(game.Errors));
+        Assert.Contains(look, File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
