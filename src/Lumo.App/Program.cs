@@ -136,15 +136,26 @@ public static class Program
             checkOption,
         };
 
+        int BadArguments(string message)
+        {
+            error.WriteLine($"{Name}: {message.ReplaceLineEndings(" ")} (see --help)");
+            return ExitBadArguments;
+        }
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"{Name}: {parsed.Errors[0].Message.ReplaceLineEndings(" ")} (see --help)");
-            return ExitBadArguments;
+            return BadArguments(parsed.Errors[0].Message);
         }
 
         if (parsed.Action is HelpAction || parsed.GetResult(root.Options.OfType<VersionOption>().First()) is not null)
         {
+            // The parser lets help and the version pass over what it does not know; the program does not.
+            if (parsed.UnmatchedTokens.Count > 0)
+            {
+                return BadArguments($"Unrecognized command or argument '{parsed.UnmatchedTokens[0]}'.");
+            }
+
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
 

@@ -32,6 +32,9 @@ public sealed partial class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
+    [InlineData("--version", "junk")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("-h", "stray")]
     public void Bad_arguments_exit_2_with_one_line(params string[] args)
     {
         var result = AppProcess.Run(args);
