@@ -216,11 +216,22 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(dataDir);
+            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
+            {
+                return Fatal($"cannot use the data folder {dataDir}: {problem}");
+            }
+
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
+        }
+
+        // Said before the game runs rather than after its last frame, and never by opening what could wait.
+        if (options.Screenshot is { } screenshotPath && CommandLinePaths.ScreenshotProblem(screenshotPath) is { } unusable)
+        {
+            return Fatal($"cannot save the screenshot {screenshotPath}: {unusable}");
         }
 
         FileStream? dumpFile = null;
@@ -230,7 +241,7 @@ public static class Program
             {
                 // No buffer of the stream's own: the dump's writer buffers each line, and a line that
                 // cannot be written is not held back to fail again when the file is closed.
-                dumpFile = new FileStream(dumpPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                dumpFile = CommandLinePaths.OpenDump(dumpPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

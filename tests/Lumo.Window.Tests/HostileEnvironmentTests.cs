@@ -216,6 +216,77 @@ public sealed class HostileEnvironmentTests
     }
 
     /// <summary>
+    /// A folder or file named on the command line that cannot serve: the program says why in one line
+    /// before the game starts, waiting on nothing, and exits 1; a FIFO it was given is left as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("--data-dir", "a FIFO", "cannot use the data folder {path}: it is a FIFO, not a folder")]
+    [InlineData("--data-dir", "a file", "cannot use the data folder {path}: it is a file, not a folder")]
+    [InlineData("--data-dir", "inside a file", "cannot use the data folder {path}: {parent} is a file, not a folder")]
+    [InlineData("--screenshot", "a FIFO", "cannot save the screenshot {path}: it is a FIFO, not a file")]
+    [InlineData("--screenshot", "a folder", "cannot save the screenshot {path}: it is a folder, not a file")]
+    [InlineData("--screenshot", "in a missing folder", "cannot save the screenshot {path}: the folder {parent} does not exist")]
+    [InlineData("--dump-ui", "a FIFO", "cannot write the UI dump {path}: it is a FIFO that nothing reads")]
+    [InlineData("--dump-ui", "a folder", "cannot write the UI dump {path}: it is a folder, not a file")]
+    [InlineData("--dump-ui", "inside a file", "cannot write the UI dump {path}: {parent} is a file, not a folder")]
+    public void A_path_named_on_the_command_line_that_cannot_serve_is_one_line_before_the_game_starts(string option, string what, string reason)
+    {
+        using var temp = new TempFolder();
+        var parent = temp.File(what == "in a missing folder" ? "missing" : "file");
+        var path = what switch
+        {
+            "inside a file" or "in a missing folder" => Path.Combine(parent, "out"),
+            _ => temp.File("named"),
+        };
+        switch (what)
+        {
+            case "a FIFO":
+                MakeFifo(path);
+                break;
+            case "a file":
+                File.WriteAllText(path, "kept");
+                break;
+            case "inside a file":
+                File.WriteAllText(parent, "kept");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        string[] args = option == "--data-dir" ? [option, path, "--frames", "2"] : [option, path, "--data-dir", temp.File("data"), "--frames", "2"];
+        var result = AppProcess.Run(args);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Output}{result.Error}");
+        Assert.Equal($"lumo-dressup: {reason.Replace("{path}", path, StringComparison.Ordinal).Replace("{parent}", parent, StringComparison.Ordinal)}", Assert.Single(result.ErrorLines));
+        Assert.DoesNotContain("info: window", result.Output, StringComparison.Ordinal);
+        if (what == "a FIFO")
+        {
+            Assert.Equal(FileKind.NamedPipe, FileKinds.Of(path));
+        }
+    }
+
+    /// <summary>A FIFO that something reads takes the UI dump: the open waits on nothing, the lines go through.</summary>
+    [Fact]
+    public void A_FIFO_that_something_reads_takes_the_UI_dump()
+    {
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        TestGameFiles.Write(Path.Combine(app, "assets"), TestGameFiles.Document(string.Empty));
+        var fifo = temp.File("dump");
+        MakeFifo(fifo);
+        using var reader = NonBlockingOpen.ForReading(fifo, out var errno);
+        Assert.True(reader is not null, $"the test cannot open its FIFO: errno {errno}");
+
+        // One short line: it waits in the FIFO until read once the game has ended.
+        var result = AppProcess.Run(["--frames", "2", "--dump-ui", fifo, "--data-dir", temp.File("data")], appFolder: app);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        using var lines = new StreamReader(reader);
+        Assert.Contains($"\"scene\":\"{TestGameFiles.SceneName}\"", lines.ReadToEnd(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// The display goes away (its connection cut from outside) at a moment of the test's choosing, the
     /// game standing still meanwhile: while the first screen is built, or while presses wait in SDL for
     /// the screen a ring press has opened. Either way the game says so in its one line, exits 1, and its
