@@ -88,6 +88,40 @@ public sealed partial class CommandLineTests
     }
 
     /// <summary>
+    /// --check names a support page address the game would refuse to open (anything but an absolute http
+    /// or https address) in one line and exits 1; a web address passes in silence.
+    /// </summary>
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("www.example.com/support")]
+    [InlineData("")]
+    [InlineData("https://www.example.com/lumo-dressup/support")]
+    public void Check_names_a_support_page_address_that_is_not_http_or_https(string address)
+    {
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        TestGameFiles.Write(
+            Path.Combine(app, "assets"),
+            TestGameFiles.Document("""<Element name="Logo"/>"""),
+            $"""<behaviour type="Lumo_Link"><value field="supportPageAddress" value="{address}"/></behaviour>""");
+
+        var result = AppProcess.Run(["--check"], appFolder: app);
+
+        if (address.StartsWith("https:", StringComparison.Ordinal))
+        {
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output}{result.Error}");
+            Assert.Equal(string.Empty, result.Output);
+            return;
+        }
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"{TestGameFiles.SceneName}: the support page address '{address}' is not an absolute http or https address", line);
+        Assert.Equal(string.Empty, result.Error);
+    }
+
+    /// <summary>
     /// A stop asked of the process by a signal quits in order: exit 0, nothing on standard error, the
     /// screenshot and the preferences saved on the way out, and no core file left in the working folder.
     /// </summary>
