@@ -407,7 +407,8 @@ public static class Program
 
     /// <summary>
     /// LUMO_TEST_HOLD="FRAME,FILE;FRAME,FILE..." has the game stand still after each frame named (0: once
-    /// the window is open, before the game is built) until its FILE exists. A hold written otherwise is ignored.
+    /// the window is open, before it is placed and the first screen is built) until its FILE exists. A
+    /// hold written otherwise is ignored.
     /// </summary>
     private static (long Frame, string Until)[] HoldsForTests()
     {

@@ -122,8 +122,9 @@ public sealed unsafe partial class SdlHost : IDisposable
 
     /// <summary>
     /// For tests: frames after whose step the game stands still until the file <c>Until</c> exists
-    /// (frame 0: before the game is built, see <see cref="HoldIfAsked"/>), so a test can act on the
-    /// display while the game is not reading from it, in an order of its own choosing.
+    /// (frame 0: once the window is open, before it is placed and the first screen is built, see
+    /// <see cref="HoldIfAsked"/>), so a test can act on the display while the game is not reading from
+    /// it, in an order of its own choosing.
     /// </summary>
     public (long Frame, string Until)[] Holds { get; set; } = [];
 
@@ -546,7 +547,8 @@ public sealed unsafe partial class SdlHost : IDisposable
 
     /// <summary>
     /// Stands still after <paramref name="frame"/> when <see cref="Holds"/> asks for it, until its file
-    /// exists; the program calls it with 0 once the window is open and before the game is built.
+    /// exists; the program calls it with 0 once the window is open, before it places the window and
+    /// builds the first screen.
     /// </summary>
     public void HoldIfAsked(long frame, ILog log)
     {
