@@ -43,6 +43,10 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+
+        // Ctrl+\ in a terminal, or a stop by a process manager: left alone it would end the game on the
+        // spot, unsaved, and leave a core file the size of the process in the working folder.
+        using var quitKey = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
         // The log is UTF-8 in log.txt; standard output is too, whatever the locale says (Rosa's lines are Russian).
         try
         {
@@ -132,15 +136,26 @@ public static class Program
             checkOption,
         };
 
+        int BadArguments(string message)
+        {
+            error.WriteLine($"{Name}: {message.ReplaceLineEndings(" ")} (see --help)");
+            return ExitBadArguments;
+        }
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"{Name}: {parsed.Errors[0].Message.ReplaceLineEndings(" ")} (see --help)");
-            return ExitBadArguments;
+            return BadArguments(parsed.Errors[0].Message);
         }
 
         if (parsed.Action is HelpAction || parsed.GetResult(root.Options.OfType<VersionOption>().First()) is not null)
         {
+            // The parser lets help and the version pass over what it does not know; the program does not.
+            if (parsed.UnmatchedTokens.Count > 0)
+            {
+                return BadArguments($"Unrecognized command or argument '{parsed.UnmatchedTokens[0]}'.");
+            }
+
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
 
@@ -201,11 +216,22 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(dataDir);
+            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
+            {
+                return Fatal($"cannot use the data folder {dataDir}: {problem}");
+            }
+
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
+        }
+
+        // Said before the game runs rather than after its last frame, and never by opening what could wait.
+        if (options.Screenshot is { } screenshotPath && CommandLinePaths.ScreenshotProblem(screenshotPath) is { } unusable)
+        {
+            return Fatal($"cannot save the screenshot {screenshotPath}: {unusable}");
         }
 
         FileStream? dumpFile = null;
@@ -215,7 +241,7 @@ public static class Program
             {
                 // No buffer of the stream's own: the dump's writer buffers each line, and a line that
                 // cannot be written is not held back to fail again when the file is closed.
-                dumpFile = new FileStream(dumpPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                dumpFile = CommandLinePaths.OpenDump(dumpPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -269,17 +295,30 @@ public static class Program
             e.SetObserved();
         }
 
+        // From the moment the window is open: a display lost while the game is built still ends with the
+        // one line, and with a save once the preferences are read. The process ends right after this; the
+        // save comes first (writing the line may wait on a full output) and waits for another copy as the
+        // last one does.
+        host.DisplayLost = () =>
+        {
+            preferences?.Save(PreferencesStore.QuitLockTimeout);
+            Stop("the connection to the display was lost");
+            error.Flush();
+        };
+
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         TaskScheduler.UnobservedTaskException += OnUnobserved;
         var running = false;
         try
         {
             host.Stall = StallForTests();
+            host.Holds = HoldsForTests();
             host.Fault = FaultForTests();
             var assets = new AssetStore(root, log, host.AudioDecoders);
             preferences = PreferencesStore.Open(dataDir, log);
             var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
             GameKeys.Apply(game.Keyboard);
+            host.HoldIfAsked(0, log);
             if (WindowPlacement.Load(dataDir, log) is { } placement)
             {
                 host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
@@ -299,15 +338,6 @@ public static class Program
                     log.Warning("the scene list names no scene: nothing to show");
                 }
             }
-
-            var store = preferences;
-            host.DisplayLost = () =>
-            {
-                // The process ends right after this; the save waits for another copy as the last one does.
-                Stop("the connection to the display was lost");
-                store.Save(PreferencesStore.QuitLockTimeout);
-                error.Flush();
-            };
 
             running = true;
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
@@ -373,6 +403,26 @@ public static class Program
             && m <= 10_000
                 ? (f, TimeSpan.FromMilliseconds(m))
                 : null;
+    }
+
+    /// <summary>
+    /// LUMO_TEST_HOLD="FRAME,FILE;FRAME,FILE..." has the game stand still after each frame named (0: once
+    /// the window is open, before it is placed and the first screen is built) until its FILE exists. A
+    /// hold written otherwise is ignored.
+    /// </summary>
+    private static (long Frame, string Until)[] HoldsForTests()
+    {
+        var holds = new List<(long, string)>();
+        foreach (var hold in (Environment.GetEnvironmentVariable("LUMO_TEST_HOLD") ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (hold.Split(',', 2) is [var frame, { Length: > 0 } until]
+                && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f))
+            {
+                holds.Add((f, until));
+            }
+        }
+
+        return [.. holds];
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

@@ -27,6 +27,7 @@ public sealed unsafe partial class SdlHost : IDisposable
     private const int SmallestWindowHeight = 480;
     private const int SizeStep = 16;
     private const int MaxFirstFrameWaits = 8;
+    private const int MaxHandOverRounds = 64;
 
     private readonly ILog log;
     private AudioOutput? audio;
@@ -34,6 +35,12 @@ public sealed unsafe partial class SdlHost : IDisposable
     private readonly SdlPointers pointers = new();
     private readonly Func<bool> haveTime;
     private readonly bool watchesX11;
+
+    // The game Run is running, for the input a lost display leaves behind; whether its step is under way;
+    // whether the display is gone (SDL may then only hand out what it already holds).
+    private GameWorld? running;
+    private bool stepping;
+    private bool displayGone;
 
     // What the frame on screen shows, so an unchanged one is not drawn again.
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
@@ -81,15 +88,15 @@ public sealed unsafe partial class SdlHost : IDisposable
         watchesX11 = OperatingSystem.IsLinux() && VideoDriver == "x11";
         if (watchesX11)
         {
-            X11Errors.Install(() => DisplayLost?.Invoke());
+            X11Errors.Install(OnDisplayLost);
         }
 
         log.Info($"window {pixelWidth}x{pixelHeight} pixels, video driver {VideoDriver}, renderer {RendererName}");
     }
 
     /// <summary>
-    /// Runs if the connection to the display is lost: the process ends as soon as it returns, so it is the
-    /// last chance to save.
+    /// Runs if the connection to the display is lost, once the game has been handed what SDL took from the
+    /// display before it went: the process ends as soon as it returns, so it is the last chance to save.
     /// </summary>
     public Action? DisplayLost { get; set; }
 
@@ -112,6 +119,14 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// would. The sound goes on meanwhile: it is mixed on the device's own thread.
     /// </summary>
     public (long Frame, TimeSpan Length)? Stall { get; set; }
+
+    /// <summary>
+    /// For tests: frames after whose step the game stands still until the file <c>Until</c> exists
+    /// (frame 0: once the window is open, before it is placed and the first screen is built, see
+    /// <see cref="HoldIfAsked"/>), so a test can act on the display while the game is not reading from
+    /// it, in an order of its own choosing.
+    /// </summary>
+    public (long Frame, string Until)[] Holds { get; set; } = [];
 
     /// <summary>
     /// For tests: the frame whose step ends in an error of the game's own, as a fault in a behaviour
@@ -213,6 +228,19 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// </summary>
     public void Run(GameWorld game, long? maxFrames = null, UiDump? dump = null, CancellationToken quit = default)
     {
+        running = game;
+        try
+        {
+            RunFrames(game, maxFrames, dump, quit);
+        }
+        finally
+        {
+            running = null;
+        }
+    }
+
+    private void RunFrames(GameWorld game, long? maxFrames, UiDump? dump, CancellationToken quit)
+    {
         UsePicturesOf(game.Assets);
         if (audio is not null)
         {
@@ -254,7 +282,9 @@ public sealed unsafe partial class SdlHost : IDisposable
                 break;
             }
 
+            stepping = true;
             game.Step();
+            stepping = false;
             if (Fault is { } fault && game.Frame == fault.Frame)
             {
                 var what = $"a fault in frame {fault.Frame}, as asked for a test";
@@ -279,6 +309,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                 Thread.Sleep(stall.Length);
                 game.Log.Info("the main loop goes on");
             }
+
+            HoldIfAsked(game.Frame, game.Log);
 
             ApplyResolutionRequest(game.Screen);
             WatchPlacement();
@@ -388,7 +420,7 @@ public sealed unsafe partial class SdlHost : IDisposable
     private bool DispatchEvents(GameWorld game)
     {
         SDL_Event e;
-        while (game.RequestedScene is null && SDL_PollEvent(&e))
+        while (game.RequestedScene is null && NextEvent(&e))
         {
             switch (e.Type)
             {
@@ -427,7 +459,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                     game.Keyboard.KeyUp(key);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                    if (e.motion.which != SDL_TOUCH_MOUSEID)
+                    if (e.motion.which != SDL_TOUCH_MOUSEID && !displayGone)
                     {
                         var (x, y) = Mapping.FromPoints(e.motion.x, e.motion.y);
                         ShowHand(game.Dispatcher.IsOverButton(x, y));
@@ -442,8 +474,103 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
         }
 
-        pointers.FollowLostRelease(game.Dispatcher, Mapping);
+        // Asks the display where the real button is, which a display that is gone cannot tell.
+        if (!displayGone)
+        {
+            pointers.FollowLostRelease(game.Dispatcher, Mapping);
+        }
+
         return true;
+    }
+
+    /// <summary>The next event: from SDL's queue and the display, or, once the display is gone, from what SDL already holds.</summary>
+    private bool NextEvent(SDL_Event* e) =>
+        displayGone
+            ? Held(e, 1, SDL_EventAction.SDL_GETEVENT) == 1
+            : SDL_PollEvent(e);
+
+    /// <summary>Events SDL holds already, of every type, peeked at or taken; it never asks the display for more.</summary>
+    private static int Held(SDL_Event* events, int count, SDL_EventAction action) =>
+        SDL_PeepEvents(events, count, action, (uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST);
+
+    /// <summary>
+    /// The display went away inside an SDL call, and Xlib ends the process as soon as this returns. SDL
+    /// may hold input it took from the display before that: the presses that wait for a screen that has
+    /// just opened, or the rest of a frame's events when the connection ended between two of them. The
+    /// game gets them first, frame by frame as Run would have handed them on (nothing drawn, nothing asked
+    /// of the display), so the last save holds the looks they make. Not while the game's own step is
+    /// under way: it is not to be entered twice.
+    /// </summary>
+    private void OnDisplayLost()
+    {
+        displayGone = true;
+        if (running is { } game && !stepping)
+        {
+            try
+            {
+                HandOverHeldInput(game);
+            }
+            catch (Exception e)
+            {
+                // An error of the game's own: what was handed over so far is still saved.
+                log.Warning($"the input left when the display was lost was not all handed on: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        DisplayLost?.Invoke();
+    }
+
+    private void HandOverHeldInput(GameWorld game)
+    {
+        // Each round is a frame without drawing: a scene asked for opens, a screen that has just opened
+        // has its first frame before presses reach it, and the presses are handed on up to the next scene
+        // asked for. Nothing new comes from a display that is gone, so the rounds end with SDL's queue.
+        var firstFrameWaits = 0;
+        for (var round = 0; round < MaxHandOverRounds; round++)
+        {
+            if (game.RequestedScene is null && !(firstFrameWaits < MaxFirstFrameWaits && game.HasPendingFirstFrames))
+            {
+                firstFrameWaits = 0;
+                SDL_Event next;
+                if (Held(&next, 1, SDL_EventAction.SDL_PEEKEVENT) != 1
+                    || !DispatchEvents(game))
+                {
+                    return;
+                }
+            }
+            else if (game.RequestedScene is null)
+            {
+                firstFrameWaits++;
+            }
+
+            game.Step();
+        }
+    }
+
+    /// <summary>
+    /// Stands still after <paramref name="frame"/> when <see cref="Holds"/> asks for it, until its file
+    /// exists; the program calls it with 0 once the window is open, before it places the window and
+    /// builds the first screen.
+    /// </summary>
+    public void HoldIfAsked(long frame, ILog log)
+    {
+        // Indexed: this runs every frame.
+        for (var i = 0; i < Holds.Length; i++)
+        {
+            var (at, until) = Holds[i];
+            if (at != frame)
+            {
+                continue;
+            }
+
+            log.Info($"the game stands still after frame {frame} until {until} exists, as asked for a test");
+            while (!File.Exists(until))
+            {
+                Thread.Sleep(10);
+            }
+
+            log.Info("the game goes on");
+        }
     }
 
     /// <summary>Ctrl+Q, and Cmd+Q on macOS: quits as closing the window does.</summary>

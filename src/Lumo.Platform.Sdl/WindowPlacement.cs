@@ -139,6 +139,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
     /// <summary>
     /// The placement brought onto one of <paramref name="displays"/> (usable areas): the one holding its
     /// centre, else the first; within it, and 9:16 between the smallest and largest heights allowed.
+    /// Worked out in 64 bits: a kept place or a display may lie anywhere in the int range, and a centre
+    /// or a far edge past it must not wrap round.
     /// </summary>
     public WindowPlacement ClampTo(IReadOnlyList<(string? Name, int X, int Y, int W, int H)> displays, int minHeight, int maxHeight)
     {
@@ -147,8 +149,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
             return this;
         }
 
-        var (cx, cy) = (X + (Width / 2), Y + (Height / 2));
-        var area = displays.FirstOrDefault(d => cx >= d.X && cx < d.X + d.W && cy >= d.Y && cy < d.Y + d.H);
+        var (cx, cy) = ((long)X + (Width / 2), (long)Y + (Height / 2));
+        var area = displays.FirstOrDefault(d => cx >= d.X && cx < (long)d.X + d.W && cy >= d.Y && cy < (long)d.Y + d.H);
         if (area == default)
         {
             area = displays.FirstOrDefault(d => d.Name == Display && Display is not null);
@@ -160,15 +162,16 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         }
 
         var height = Math.Clamp(Height, Math.Min(minHeight, area.H), Math.Min(maxHeight, area.H));
-        var width = (int)Math.Round(height * 9 / 16.0);
+        var width = (int)Math.Round(height * 9L / 16.0);
         if (width > area.W)
         {
             width = area.W;
-            height = (int)Math.Round(width * 16 / 9.0);
+            height = (int)Math.Round(width * 16L / 9.0);
         }
 
-        var x = Math.Clamp(X, area.X, area.X + area.W - width);
-        var y = Math.Clamp(Y, area.Y, area.Y + area.H - height);
+        // The answer is the place itself, the display's near edge, or a far edge short of the place: an int again.
+        var x = (int)Math.Clamp(X, area.X, Math.Max(area.X, (long)area.X + area.W - width));
+        var y = (int)Math.Clamp(Y, area.Y, Math.Max(area.Y, (long)area.Y + area.H - height));
         return new WindowPlacement(x, y, width, height, area.Name);
     }
 }

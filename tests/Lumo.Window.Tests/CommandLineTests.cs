@@ -6,8 +6,6 @@ namespace Lumo.Window.Tests;
 /// <summary>The program's command line and its exit codes, through the built program.</summary>
 public sealed partial class CommandLineTests
 {
-    private const int SigTerm = 15;
-
     [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
@@ -34,6 +32,9 @@ public sealed partial class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
+    [InlineData("--version", "junk")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("-h", "stray")]
     public void Bad_arguments_exit_2_with_one_line(params string[] args)
     {
         var result = AppProcess.Run(args);
@@ -86,18 +87,60 @@ public sealed partial class CommandLineTests
         Assert.Contains($"\"scene\":\"{TestGameFiles.SceneName}\"", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Sigterm_quits_in_order_with_exit_0()
+    /// <summary>
+    /// --check names a support page address the game would refuse to open (anything but an absolute http
+    /// or https address) in one line and exits 1; a web address passes in silence.
+    /// </summary>
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("www.example.com/support")]
+    [InlineData("")]
+    [InlineData("https://www.example.com/lumo-dressup/support")]
+    public void Check_names_a_support_page_address_that_is_not_http_or_https(string address)
+    {
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        TestGameFiles.Write(
+            Path.Combine(app, "assets"),
+            TestGameFiles.Document("""<Element name="Logo"/>"""),
+            $"""<behaviour type="Lumo_Link"><value field="supportPageAddress" value="{address}"/></behaviour>""");
+
+        var result = AppProcess.Run(["--check"], appFolder: app);
+
+        if (address.StartsWith("https:", StringComparison.Ordinal))
+        {
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output}{result.Error}");
+            Assert.Equal(string.Empty, result.Output);
+            return;
+        }
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"{TestGameFiles.SceneName}: the support page address '{address}' is not an absolute http or https address", line);
+        Assert.Equal(string.Empty, result.Error);
+    }
+
+    /// <summary>
+    /// A stop asked of the process by a signal quits in order: exit 0, nothing on standard error, the
+    /// screenshot and the preferences saved on the way out, and no core file left in the working folder.
+    /// </summary>
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGQUIT", 3)]
+    public async Task A_stop_signal_quits_in_order_with_exit_0(string name, int signal)
     {
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", temp.Path]);
+        var data = temp.File("data");
+        var working = Directory.CreateDirectory(temp.File("working")).FullName;
+        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", data], workingDirectory: working);
         var error = process.StandardError.ReadToEndAsync();
 
         // The window line comes once the window is open and the game is about to run.
         var first = await process.StandardOutput.ReadLineAsync();
         Assert.StartsWith("info: window ", first, StringComparison.Ordinal);
-        Assert.Equal(0, Kill(process.Id, SigTerm));
+        Assert.Equal(0, Kill(process.Id, signal));
         var rest = process.StandardOutput.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try
@@ -107,11 +150,14 @@ public sealed partial class CommandLineTests
         catch (OperationCanceledException)
         {
             process.Kill();
-            Assert.Fail("the program did not quit on SIGTERM");
+            Assert.Fail($"the program did not quit on {name}");
         }
 
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await error}{await rest}");
-        Assert.True(File.Exists(shot), "no screenshot saved on the way out");
+        Assert.True(process.ExitCode == 0, $"{name}: exit {process.ExitCode}: {await error}{await rest}");
+        Assert.Equal(string.Empty, await error);
+        Assert.True(File.Exists(shot), $"{name}: no screenshot saved on the way out");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), $"{name}: the preferences were not saved on the way out");
+        Assert.Empty(Directory.GetFileSystemEntries(working));
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]

@@ -184,6 +184,122 @@ public sealed class HostileEnvironmentTests
         Assert.Equal((1, 1), (saved["countItem4_C"], saved["musicCount"]));
     }
 
+    /// <summary>
+    /// A folder or file named on the command line that cannot serve: the program says why in one line
+    /// before the game starts, waiting on nothing, and exits 1; a FIFO it was given is left as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("--data-dir", "a FIFO", "cannot use the data folder {path}: it is a FIFO, not a folder")]
+    [InlineData("--data-dir", "a file", "cannot use the data folder {path}: it is a file, not a folder")]
+    [InlineData("--data-dir", "inside a file", "cannot use the data folder {path}: {parent} is a file, not a folder")]
+    [InlineData("--screenshot", "a FIFO", "cannot save the screenshot {path}: it is a FIFO, not a file")]
+    [InlineData("--screenshot", "a folder", "cannot save the screenshot {path}: it is a folder, not a file")]
+    [InlineData("--screenshot", "in a missing folder", "cannot save the screenshot {path}: the folder {parent} does not exist")]
+    [InlineData("--dump-ui", "a FIFO", "cannot write the UI dump {path}: it is a FIFO that nothing reads")]
+    [InlineData("--dump-ui", "a folder", "cannot write the UI dump {path}: it is a folder, not a file")]
+    [InlineData("--dump-ui", "inside a file", "cannot write the UI dump {path}: {parent} is a file, not a folder")]
+    public void A_path_named_on_the_command_line_that_cannot_serve_is_one_line_before_the_game_starts(string option, string what, string reason)
+    {
+        using var temp = new TempFolder();
+        var parent = temp.File(what == "in a missing folder" ? "missing" : "file");
+        var path = what switch
+        {
+            "inside a file" or "in a missing folder" => Path.Combine(parent, "out"),
+            _ => temp.File("named"),
+        };
+        switch (what)
+        {
+            case "a FIFO":
+                MakeFifo(path);
+                break;
+            case "a file":
+                File.WriteAllText(path, "kept");
+                break;
+            case "inside a file":
+                File.WriteAllText(parent, "kept");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        string[] args = option == "--data-dir" ? [option, path, "--frames", "2"] : [option, path, "--data-dir", temp.File("data"), "--frames", "2"];
+        var result = AppProcess.Run(args);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Output}{result.Error}");
+        Assert.Equal($"lumo-dressup: {reason.Replace("{path}", path, StringComparison.Ordinal).Replace("{parent}", parent, StringComparison.Ordinal)}", Assert.Single(result.ErrorLines));
+        Assert.DoesNotContain("info: window", result.Output, StringComparison.Ordinal);
+        if (what == "a FIFO")
+        {
+            Assert.Equal(FileKind.NamedPipe, FileKinds.Of(path));
+        }
+    }
+
+    /// <summary>A FIFO that something reads takes the UI dump: the open waits on nothing, the lines go through.</summary>
+    [Fact]
+    public void A_FIFO_that_something_reads_takes_the_UI_dump()
+    {
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        TestGameFiles.Write(Path.Combine(app, "assets"), TestGameFiles.Document(string.Empty));
+        var fifo = temp.File("dump");
+        MakeFifo(fifo);
+        using var reader = NonBlockingOpen.ForReading(fifo, out var errno);
+        Assert.True(reader is not null, $"the test cannot open its FIFO: errno {errno}");
+
+        // One short line: it waits in the FIFO until read once the game has ended.
+        var result = AppProcess.Run(["--frames", "2", "--dump-ui", fifo, "--data-dir", temp.File("data")], appFolder: app);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        using var lines = new StreamReader(reader);
+        Assert.Contains($"\"scene\":\"{TestGameFiles.SceneName}\"", lines.ReadToEnd(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The display goes away (its connection cut from outside) at a moment of the test's choosing, the
+    /// game standing still meanwhile: while the first screen is built, or while presses wait in SDL for
+    /// the screen a ring press has opened. Either way the game says so in its one line, exits 1, and its
+    /// last save holds every look asked for, the waiting presses' too.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("while the first screen is built", "\"countItem3_C\": 1")]
+    [InlineData("while presses wait for the next screen", "\"countItem3_N\": 1")]
+    public void A_display_lost_at_any_moment_keeps_every_look_asked_for(string when, string look)
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"countItem3_C\": 1}");
+
+        // A kept place: putting the window there is the first thing the game asks of the display once built.
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": 10, \"Y\": 10, \"Width\": 450, \"Height\": 800, \"Display\": null}");
+
+        // What the test does while the game stands still after each frame named: the last one cuts the connection.
+        void Cut(RunningGame g) => display.XDoTool("windowkill", g.Window);
+        (int Frame, Action<RunningGame> Act)[] steps = when == "while the first screen is built"
+            ? [(0, Cut)]
+            : [(30, g => Assert.True(g.ClickInTurn(["NextCharacter", "ButtonItem3"], TimeSpan.Zero).WaitForExit(60_000))), (31, Cut)];
+        var hold = string.Join(';', steps.Select(s => $"{s.Frame},{temp.File($"go-{s.Frame}")}"));
+        using var game = RunningGame.Start(
+            display,
+            data,
+            temp.File("dump.jsonl"),
+            args: ["--scene", "Lumo_MainScene_Celestine"],
+            environment: new Dictionary<string, string?> { ["LUMO_TEST_HOLD"] = hold },
+            firstFrame: steps[0].Frame > 0);
+        foreach (var (frame, act) in steps)
+        {
+            game.WaitForOutput(l => l.StartsWith($"info: the game stands still after frame {frame} ", StringComparison.Ordinal), $"the hold after frame {frame}");
+            act(game);
+            File.WriteAllText(temp.File($"go-{frame}"), string.Empty);
+        }
+
+        Assert.Equal(1, game.WaitForExit("the connection cut"));
+        Assert.Equal("lumo-dressup: the connection to the display was lost", Assert.Single(game.Errors));
+        Assert.Contains(look, File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

@@ -14,9 +14,26 @@ public sealed class WindowPlacementTests
     [InlineData("taller than the display allows", 10, 10, 900, 1600, 10, 0, 585, 1040, "left")]
     [InlineData("smaller than the game allows", 10, 10, 100, 150, 10, 10, 270, 480, "left")]
     [InlineData("not 9:16", 10, 10, 900, 700, 10, 10, 394, 700, "left")]
+    [InlineData("at the far end of the int range", int.MaxValue - 10, int.MaxValue - 10, 450, 800, 1470, 240, 450, 800, "left")]
+    [InlineData("at the near end of the int range", int.MinValue, int.MinValue, 450, 800, 0, 0, 450, 800, "left")]
     public void A_place_is_brought_within_a_display_and_the_game_s_bounds(string why, int x, int y, int w, int h, int ex, int ey, int ew, int eh, string display)
     {
         var placed = new WindowPlacement(x, y, w, h, "left").ClampTo(Displays, 480, 1440);
+        Assert.True(new WindowPlacement(ex, ey, ew, eh, display) == placed, $"{why}: {placed}");
+    }
+
+    /// <summary>Displays at both ends of the int range, the far one reaching past it.</summary>
+    private static readonly (string? Name, int X, int Y, int W, int H)[] EdgeDisplays =
+        [("near", int.MinValue, int.MinValue, 1920, 1080), ("far", int.MaxValue - 1000, int.MaxValue - 1000, 1920, 1080)];
+
+    [Theory]
+    [InlineData("on a display reaching past the int range", int.MaxValue - 900, int.MaxValue - 900, 450, 800, "far", int.MaxValue - 900, int.MaxValue - 900, 450, 800, "far")]
+    [InlineData("its centre past the int range", int.MaxValue - 100, int.MaxValue - 100, 450, 800, "far", int.MaxValue - 100, int.MaxValue - 720, 450, 800, "far")]
+    [InlineData("on the display at the start of the int range", int.MinValue + 10, int.MinValue + 10, 450, 800, "near", int.MinValue + 10, int.MinValue + 10, 450, 800, "near")]
+    [InlineData("before the start, on no display kept", int.MinValue, int.MinValue, 100, 150, null, int.MinValue, int.MinValue, 270, 480, "near")]
+    public void A_place_near_the_ends_of_the_int_range_is_worked_out_without_wrapping(string why, int x, int y, int w, int h, string? kept, int ex, int ey, int ew, int eh, string display)
+    {
+        var placed = new WindowPlacement(x, y, w, h, kept).ClampTo(EdgeDisplays, 480, 1440);
         Assert.True(new WindowPlacement(ex, ey, ew, eh, display) == placed, $"{why}: {placed}");
     }
 }

@@ -1,3 +1,4 @@
+using Lumo.Game.Behaviours;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
@@ -53,6 +54,7 @@ public static class AuthoringCheck
             var standIn = game.Documents.Any(assets.IsStandIn);
             var found = new List<string>(assetLog.Lines);
             found.AddRange(standIn ? log.Lines.Where(l => !l.Contains("' not found", StringComparison.Ordinal)) : log.Lines);
+            found.AddRange(AddressProblems(game));
             if (WardrobeScreens.ForScene(scene) is { } entry)
             {
                 found.AddRange(standIn ? [] : ScreenProblems(game, entry.Table));
@@ -152,6 +154,12 @@ public static class AuthoringCheck
 
         return problems;
     }
+
+    /// <summary>The support page addresses of the open scene that the game would refuse to hand to the browser.</summary>
+    private static IEnumerable<string> AddressProblems(GameWorld game) =>
+        game.Objects.SelectMany(o => o.Behaviours).OfType<Lumo_Link>()
+            .Where(link => !GameWorld.IsWebAddress(link.supportPageAddress))
+            .Select(link => $"the support page address '{link.supportPageAddress}' is not an absolute http or https address");
 
     private static void CheckPictures(Element element, SvgRasterizer pictures)
     {

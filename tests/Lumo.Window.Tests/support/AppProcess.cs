@@ -32,8 +32,11 @@ public static class AppProcess
         return new AppResult(process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>Starts the program and leaves it running; standard input is closed, the outputs are the caller's to read.</summary>
-    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appFolder = null)
+    /// <summary>
+    /// Starts the program and leaves it running, in <paramref name="workingDirectory"/> when one is given;
+    /// standard input is closed, the outputs are the caller's to read.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appFolder = null, string? workingDirectory = null)
     {
         var native = NativeProgram(appFolder);
         var start = new ProcessStartInfo(native ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -42,6 +45,7 @@ public static class AppProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
         if (native is null)
         {

@@ -79,7 +79,7 @@ public sealed partial class RunningGame : IDisposable
     private readonly string dumpPath;
     private int linesSeen;
 
-    private RunningGame(Process process, VirtualDisplay display, string dumpPath, string? audioPath)
+    private RunningGame(Process process, VirtualDisplay display, string dumpPath, string? audioPath, bool firstFrame)
     {
         this.process = process;
         this.display = display;
@@ -94,7 +94,7 @@ public sealed partial class RunningGame : IDisposable
         WaitForOutput(line => line.StartsWith("info: window ", StringComparison.Ordinal), "the window");
         Window = display.XDoTool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim();
         Assert.DoesNotContain('\n', Window);
-        Latest = WaitFor(_ => true, "the first frame");
+        Latest = firstFrame ? WaitFor(_ => true, "the first frame") : new DumpFrame(0, string.Empty, 0, 0, []);
     }
 
     /// <summary>The X window id of the game's window.</summary>
@@ -114,9 +114,10 @@ public sealed partial class RunningGame : IDisposable
 
     /// <summary>
     /// Starts the program on the display with the given data folder; the sound goes to
-    /// <paramref name="audioPath"/> through the disk driver, or nowhere.
+    /// <paramref name="audioPath"/> through the disk driver, or nowhere. It returns once the first frame is
+    /// shown, or, without <paramref name="firstFrame"/>, once the window is open.
     /// </summary>
-    public static RunningGame Start(VirtualDisplay display, string dataDir, string dumpPath, string? audioPath = null, IEnumerable<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static RunningGame Start(VirtualDisplay display, string dataDir, string dumpPath, string? audioPath = null, IEnumerable<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, bool firstFrame = true)
     {
         var env = new Dictionary<string, string?>
         {
@@ -134,7 +135,7 @@ public sealed partial class RunningGame : IDisposable
         var process = AppProcess.Start(["--data-dir", dataDir, "--dump-ui", dumpPath, .. args ?? []], env);
         try
         {
-            return new RunningGame(process, display, dumpPath, audioPath);
+            return new RunningGame(process, display, dumpPath, audioPath, firstFrame);
         }
         catch
         {
