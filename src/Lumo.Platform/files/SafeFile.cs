@@ -138,12 +138,23 @@ public static partial class SafeFile
     /// <summary><see cref="MoveAside(string, string)"/> through the given look-up and rename.</summary>
     public static string? MoveAside(string path, string label, Func<string, bool> taken, Action<string, string> renameToNew)
     {
-        ArgumentNullException.ThrowIfNull(taken);
-        ArgumentNullException.ThrowIfNull(renameToNew);
         var stem = $"{path}.{label}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (var n = 0; n < 20; n++)
+        return RenameToFree(path, 20, n => n == 0 ? stem : $"{stem}-{n}", taken, renameToNew);
+    }
+
+    /// <summary>
+    /// Renames <paramref name="source"/> to the first free one of <paramref name="names"/> names
+    /// (<paramref name="nameOf"/> 0, 1, ...), never over anything, and returns it; null when all are taken.
+    /// </summary>
+    public static string? RenameToFree(
+        string source, int names, Func<int, string> nameOf, Func<string, bool>? taken = null, Action<string, string>? renameToNew = null)
+    {
+        ArgumentNullException.ThrowIfNull(nameOf);
+        taken ??= Taken;
+        renameToNew ??= RenameToNew;
+        for (var n = 0; n < names; n++)
         {
-            var target = n == 0 ? stem : $"{stem}-{n}";
+            var target = nameOf(n);
             if (taken(target))
             {
                 continue;
@@ -151,12 +162,12 @@ public static partial class SafeFile
 
             try
             {
-                renameToNew(path, target);
+                renameToNew(source, target);
                 return target;
             }
             catch (IOException) when (taken(target))
             {
-                // Another copy of the game took this name a moment ago.
+                // Another copy of the game (or another picture in the same second) took this name a moment ago.
             }
         }
 
