@@ -54,7 +54,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         string where;
         try
         {
-            keptAs = SafeFile.MoveAside(path);
+            keptAs = SafeFile.MoveAside(path, SafeFile.Damaged);
             where = keptAs is null ? "no free name to keep the original aside" : $"the original is kept as {keptAs}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

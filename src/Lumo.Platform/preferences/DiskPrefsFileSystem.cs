@@ -9,19 +9,19 @@ public sealed class DiskPrefsFileSystem : IPrefsFileSystem
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public IDisposable? TryLock(string path) => DataFiles.TryLock(path);
+    public IDisposable? TryLock(string path) => SafeFile.TryLock(path);
 
-    public byte[]? ReadFile(string path, int maxBytes) => DataFiles.ReadAtMost(path, maxBytes);
+    public byte[]? ReadFile(string path, int maxBytes) => SafeFile.ReadAtMost(path, maxBytes);
 
-    public void WriteDurably(string path, byte[] content) => DataFiles.WriteNew(path, content);
+    public void WriteDurably(string path, byte[] content) => SafeFile.WriteTemporary(path, content);
 
-    public void Move(string source, string destination) => DataFiles.Replace(source, destination);
+    public void Move(string source, string destination) => SafeFile.RenameOver(source, destination);
 
-    public void MoveNew(string source, string destination) => DataFiles.MoveAside(source, destination);
+    public void MoveNew(string source, string destination) => SafeFile.RenameToNew(source, destination);
 
-    public bool Exists(string path) => DataFiles.Taken(path);
+    public bool Exists(string path) => SafeFile.Taken(path);
 
     public void Delete(string path) => File.Delete(path);
 
-    public void SyncDirectory(string path) => DataFiles.SyncFolder(path);
+    public void SyncDirectory(string path) => SafeFile.SyncFolder(path);
 }

@@ -351,7 +351,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// </summary>
     private Dictionary<string, int> PutAside(StringBuilder message, PrefsParseResult? damaged)
     {
-        var target = KeepAside(FilePath, damaged is null ? "moved-aside" : "damaged", out var failure);
+        var target = KeepAside(FilePath, damaged is null ? SafeFile.MovedAside : SafeFile.Damaged, out var failure);
         message.Append(target is null ? NotKeptAside(damaged is null ? "it" : "the original", failure)
             : damaged is null ? $"moved it aside to {target}" : $"the original is kept as {target}");
 
@@ -454,7 +454,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         }
         catch (IOException e) when (e is NotARegularFileException or SymbolicLinkException)
         {
-            var target = KeepAside(path, "moved-aside", out var failure);
+            var target = KeepAside(path, SafeFile.MovedAside, out var failure);
             if (target is null)
             {
                 log.Warning($"preferences {what} {e.Message}; {NotKeptAside("it", failure)}; {otherwise}");
@@ -478,37 +478,16 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// </summary>
     private string? KeepAside(string source, string label, out string? failure)
     {
-        var stem = $"{source}.{label}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        failure = null;
         try
         {
-            for (var n = 0; n < 20; n++)
-            {
-                var target = n == 0 ? stem : $"{stem}-{n}";
-                if (fileSystem.Exists(target))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    fileSystem.MoveNew(source, target);
-                    failure = null;
-                    return target;
-                }
-                catch (IOException) when (fileSystem.Exists(target))
-                {
-                    // Another copy of the game took this name a moment ago; try the next one.
-                }
-            }
-
-            failure = null;
+            return SafeFile.MoveAside(source, label, fileSystem.Exists, fileSystem.MoveNew);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failure = e.Message;
+            return null;
         }
-
-        return null;
     }
 
     private IDisposable? AcquireLock(TimeSpan timeout)

@@ -151,21 +151,9 @@ public static class OutfitPicture
             SafeFile.WriteTemporary(temp, png);
             try
             {
-                for (var n = 1; n < 1000; n++)
-                {
-                    var path = Path.Combine(folder, n == 1 ? $"{name}-{stamp}.png" : $"{name}-{stamp}-{n}.png");
-                    try
-                    {
-                        File.Move(temp, path, overwrite: false);
-                        return path;
-                    }
-                    catch (IOException) when (Path.Exists(path))
-                    {
-                        // Taken (two pictures in one second): the next name.
-                    }
-                }
-
-                throw new IOException("no free name for the picture");
+                // Two pictures in one second: the second is NAME-STAMP-2.png, and so on.
+                return SafeFile.RenameToFree(temp, 999, n => Path.Combine(folder, n == 0 ? $"{name}-{stamp}.png" : $"{name}-{stamp}-{n + 1}.png"))
+                    ?? throw new IOException("no free name for the picture");
             }
             catch
             {
