@@ -63,7 +63,8 @@ public sealed class PreferencesStoreTests : IDisposable
         entries.Sample(pairs =>
         {
             var expected = new Dictionary<string, int>(StringComparer.Ordinal);
-            var directory = Path.Combine(folder.Path, $"round{round++}");
+            // CsCheck samples on several threads at once: each sample has a folder of its own.
+            var directory = Path.Combine(folder.Path, $"round{Interlocked.Increment(ref round)}");
             using (var store = PreferencesStore.Open(directory, log))
             {
                 foreach (var (key, value) in pairs)
