@@ -1,15 +1,25 @@
+using Lumo.Platform.Sdl;
+
 namespace Lumo.App;
 
 /// <summary>
-/// Where pictures of outfits go: the player's pictures folder as the desktop names it ($XDG_PICTURES_DIR,
-/// or XDG_PICTURES_DIR in user-dirs.dirs), else the game's data folder.
+/// Where pictures of outfits go: the player's pictures folder. On Linux and the other XDG desktops as the
+/// desktop names it ($XDG_PICTURES_DIR, or XDG_PICTURES_DIR in user-dirs.dirs); on Windows and macOS the
+/// one the system names; else the game's data folder.
 /// </summary>
 public static class PicturesFolder
 {
-    public static string Resolve(string dataDirectory)
+    public static string Resolve(string dataDirectory) =>
+        Resolve(dataDirectory, PlayerFolders.Running, Environment.GetEnvironmentVariable, PlayerFolders.Home, PlayerFolders.SystemPictures);
+
+    public static string Resolve(string dataDirectory, FolderRules rules, Func<string, string?> variable, string home, Func<string?> systemPictures)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var named = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR") ?? FromUserDirs(home);
+        if (rules != FolderRules.Xdg)
+        {
+            return systemPictures() ?? dataDirectory;
+        }
+
+        var named = variable("XDG_PICTURES_DIR") ?? FromUserDirs(variable, home);
         if (string.IsNullOrWhiteSpace(named))
         {
             return dataDirectory;
@@ -22,9 +32,9 @@ public static class PicturesFolder
             : dataDirectory;
     }
 
-    private static string? FromUserDirs(string home)
+    private static string? FromUserDirs(Func<string, string?> variable, string home)
     {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+        var config = variable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
         try
         {
             var line = File.ReadLines(Path.Combine(config, "user-dirs.dirs"))

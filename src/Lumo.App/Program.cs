@@ -32,6 +32,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         using var quit = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
         {

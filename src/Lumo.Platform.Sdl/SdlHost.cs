@@ -212,14 +212,8 @@ public sealed unsafe partial class SdlHost : IDisposable
         return new SdlHost(log, window, renderer) { minimumPoints = minimum };
     }
 
-    /// <summary>The folder SDL suggests for the game's own files (created if missing), or a fallback.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var path = SDL_GetPrefPath("Lumo", "DressUp");
-        return string.IsNullOrEmpty(path)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Lumo", "DressUp")
-            : path;
-    }
+    /// <summary>The folder SDL suggests for the game's own files (created if missing), or the same place by the system's rules.</summary>
+    public static string DefaultDataDirectory() => PlayerFolders.Data();
 
     /// <summary>
     /// Runs frames until the window is closed, <paramref name="quit"/> is signalled, or

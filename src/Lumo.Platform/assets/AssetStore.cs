@@ -35,15 +35,21 @@ public sealed partial class AssetStore
 
     public string Root { get; }
 
-    /// <summary>Finds the assets folder next to the program, or in a parent folder (for runs from the source tree).</summary>
+    /// <summary>
+    /// Finds the assets folder next to the program, or in a parent folder (for runs from the source tree),
+    /// or in Resources of a parent folder (a macOS application: the program in Contents/MacOS, the assets
+    /// in Contents/Resources).
+    /// </summary>
     public static string? Locate(string start)
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "scenes", "scenes.xml")))
+            foreach (var candidate in (string[])[Path.Combine(dir.FullName, "assets"), Path.Combine(dir.FullName, "Resources", "assets")])
             {
-                return candidate;
+                if (File.Exists(Path.Combine(candidate, "scenes", "scenes.xml")))
+                {
+                    return candidate;
+                }
             }
         }
 

@@ -80,15 +80,18 @@ public static class AppProcess
     /// <summary>
     /// The natively compiled program named by LUMO_NATIVE_APP, when the tests are to run it instead of the
     /// built one. For an app folder of its own, the program is copied there (it looks for assets/ beside its
-    /// real path) with links to the native libraries that lie beside it.
+    /// real path) with links to the native libraries that lie beside it. A link to the program (an
+    /// installed command) counts as the program it leads to.
     /// </summary>
     private static string? NativeProgram(string? appFolder)
     {
-        var native = Environment.GetEnvironmentVariable("LUMO_NATIVE_APP");
-        if (native is null || appFolder is null)
+        var named = Environment.GetEnvironmentVariable("LUMO_NATIVE_APP");
+        if (named is null || appFolder is null)
         {
-            return native;
+            return named;
         }
+
+        var native = new FileInfo(named).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? named;
 
         // The folder links the built program's launcher under the same name; the native one takes its place.
         var copy = Path.Combine(appFolder, "lumo-dressup");
