@@ -148,7 +148,7 @@ public sealed partial class AssetStore
             {
                 try
                 {
-                    using var reader = XmlReader.Create(new StringReader(xml), NoDtd);
+                    using var reader = SafeXml.Reader(xml);
                     XDocument.Load(reader);
                 }
                 catch (XmlException e)
@@ -355,7 +355,7 @@ public sealed partial class AssetStore
 
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), NoDtd);
+            using var reader = SafeXml.Reader(text);
             return XDocument.Load(reader).Root;
         }
         catch (XmlException e)
@@ -364,8 +364,6 @@ public sealed partial class AssetStore
             return null;
         }
     }
-
-    private static XmlReaderSettings NoDtd => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
     /// <summary>Reports a problem with an asset once per run.</summary>
     public void Report(string key, string message)

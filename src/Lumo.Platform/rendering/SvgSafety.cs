@@ -40,8 +40,6 @@ public static partial class SvgSafety
     /// <summary>The longest side of a picture, or of a picture or raster image it holds, in px.</summary>
     public const int MaxSide = 4096;
 
-    private static XmlReaderSettings NoDtd => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-
     private static readonly string[] FilterNumbers = ["x", "y", "width", "height", "stdDeviation", "dx", "dy", "radius", "scale"];
 
     /// <summary>The picture's text with every outside reference removed, and whether it is within bounds.</summary>
@@ -94,7 +92,7 @@ public static partial class SvgSafety
             return svg;
         }
 
-        using var reader = XmlReader.Create(new StringReader(svg), NoDtd);
+        using var reader = SafeXml.Reader(svg);
         var document = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
         var elements = document.Descendants().ToList();
         reading.Elements += elements.Count;
@@ -159,7 +157,7 @@ public static partial class SvgSafety
 
     private static int CountElements(string svg)
     {
-        using var reader = XmlReader.Create(new StringReader(svg), NoDtd);
+        using var reader = SafeXml.Reader(svg);
         var count = 0;
         while (reader.Read())
         {

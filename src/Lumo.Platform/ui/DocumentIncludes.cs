@@ -66,8 +66,7 @@ internal static partial class DocumentIncludes
         if (!cache.TryGetValue(path, out var root))
         {
             var text = readText(path) ?? throw new FormatException($"{Chain(chain)}: included document '{path}' not found");
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
+            using var reader = SafeXml.Reader(text);
             try
             {
                 root = XDocument.Load(reader).Root ?? throw new FormatException($"{Chain(chain)}: included document '{path}' is empty");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using Lumo.Platform.Logging;
 
@@ -74,8 +73,7 @@ public sealed class UiDocument
     /// </remarks>
     public static UiDocument Parse(string xml, string source, ILog log, out IReadOnlyList<string> styleSheetPaths, Func<string, string?>? readInclude = null)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(xml), settings);
+        using var reader = SafeXml.Reader(xml);
         var root = XDocument.Load(reader).Root ?? throw new FormatException($"{source}: empty document");
         DocumentIncludes.Expand(root, source, readInclude ?? (_ => null));
         styleSheetPaths = root.Elements("StyleSheet").Select(e => (string?)e.Attribute("src")).OfType<string>().ToList();
