@@ -17,7 +17,7 @@ public static class GameKeys
         "ButtonItem6", "ButtonItem7", "ButtonItem8", "ButtonItem9", "ButtonItem10",
         WardrobeScreen.LastCharacter, WardrobeScreen.NextCharacter,
         IonaTable.Table.Costume!.ButtonName, IonaXmasTable.Table.Costume!.ButtonName,
-        "Music", "Clother", WardrobeScreen.Camera, "Logo", "CelestineButton",
+        ShellNames.Music, ShellNames.Clother, WardrobeScreen.Camera, ShellNames.Logo, ShellNames.CelestineButton,
     ];
 
     public static readonly IReadOnlyDictionary<GameKey, string> Bindings = new Dictionary<GameKey, string>
@@ -34,9 +34,9 @@ public static class GameKeys
         [GameKey.Digit0] = "ButtonItem10",
         [GameKey.Left] = WardrobeScreen.LastCharacter,
         [GameKey.Right] = WardrobeScreen.NextCharacter,
-        [GameKey.M] = "Music",
-        [GameKey.H] = "Clother",
-        [GameKey.Enter] = "CelestineButton",
+        [GameKey.M] = ShellNames.Music,
+        [GameKey.H] = ShellNames.Clother,
+        [GameKey.Enter] = ShellNames.CelestineButton,
     };
 
     public static void Apply(KeyboardPlay keyboard)

@@ -51,7 +51,7 @@ public sealed class Lumo_AudioScript : Behaviour
     {
         musicCount = Game.Preferences.GetInt(MusicKey);
         Log.Info(musicCount.ToString(CultureInfo.InvariantCulture));
-        Document.Root.Query("Music")?.RegisterCallback<ClickEvent>(Music);
+        Document.Root.Query(ShellNames.Music)?.RegisterCallback<ClickEvent>(Music);
     }
 
     protected override void Start()
@@ -64,8 +64,8 @@ public sealed class Lumo_AudioScript : Behaviour
     /// <summary>Shows the current setting, mutes or unmutes, stores it and turns to the other setting.</summary>
     public void MusicButton()
     {
-        var music = Document.Root.Query("Music");
-        var musicBack = Document.Root.Query("Music_Back");
+        var music = Document.Root.Query(ShellNames.Music);
+        var musicBack = Document.Root.Query(ShellNames.MusicBack);
         if (musicCount == 0)
         {
             Tints.Show(music, false);

@@ -11,7 +11,7 @@ public sealed class Lumo_CharacterChoise : Behaviour
     protected override void OnEnable()
     {
         Game.MayOpen(CelestineScene);
-        Document.Root.Query("CelestineButton")?.RegisterCallback<ClickEvent>(DownloadCelestineScene);
+        Document.Root.Query(ShellNames.CelestineButton)?.RegisterCallback<ClickEvent>(DownloadCelestineScene);
     }
 
     /// <summary>Opens Celestine; leaving the start screen saves nothing.</summary>

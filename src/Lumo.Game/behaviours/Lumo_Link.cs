@@ -13,7 +13,7 @@ public sealed class Lumo_Link : Behaviour
 
     protected override void OnEnable()
     {
-        item1 = Document.Root.Query("Logo");
+        item1 = Document.Root.Query(ShellNames.Logo);
         item1?.RegisterCallback<ClickEvent>(OpenURL);
     }
 

@@ -15,7 +15,7 @@ public sealed class Lumo_SettingsButtons : Behaviour
 
     protected override void OnEnable()
     {
-        button1 = Document.Root.QueryButton("Clother");
+        button1 = Document.Root.QueryButton(ShellNames.Clother);
         if (button1 is not null)
         {
             button1.Clicked += ClotherAble;
@@ -30,7 +30,7 @@ public sealed class Lumo_SettingsButtons : Behaviour
 
     public void ClotherAble()
     {
-        if (Document.Root.Query("ButtonsFolder") is { } folder)
+        if (Document.Root.Query(ShellNames.ButtonsFolder) is { } folder)
         {
             folder.Style.Display = clotherCount == 1 ? DisplayStyle.None : DisplayStyle.Flex;
         }

@@ -90,7 +90,7 @@ public static class AuthoringCheck
             }
         }
 
-        foreach (var name in new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack, "ButtonsFolder", "Music", "Music_Back", "Clother", "Logo" })
+        foreach (var name in new[] { WardrobeScreen.MainCharacter, WardrobeScreen.MainCharacterBack, ShellNames.ButtonsFolder, ShellNames.Music, ShellNames.MusicBack, ShellNames.Clother, ShellNames.Logo })
         {
             Need(Find(name) is not null, $"no element '{name}'");
         }
@@ -124,7 +124,7 @@ public static class AuthoringCheck
                 continue;
             }
 
-            Need(button is Button && IsInside(button, "ButtonsFolder"), $"'{slot.ButtonName}' is not a button of the panel");
+            Need(button is Button && IsInside(button, ShellNames.ButtonsFolder), $"'{slot.ButtonName}' is not a button of the panel");
             if (button is null)
             {
                 continue;
