@@ -144,11 +144,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     public void SavePicture()
     {
         // Heard, or silent without a word: the picture's own line is all the log says of it.
-        if (buttonPressSound is { } clip && audioSource.IsPresent())
-        {
-            audioSource!.PlayOneShot(clip, PressSoundVolume);
-        }
-
+        TryPlayPressSound(buttonPressSound);
         OutfitPicture.Save(Game, new[] { "Background", MainCharacterBack, MainCharacter }.Select(Root.Query).OfType<Element>(), Game.PicturesFolder, Table.Character, Root.QueryButton(Camera));
     }
 
@@ -451,14 +447,22 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     public void PlaySound(AudioClip? clip)
     {
-        if (clip is not null && audioSource.IsPresent())
-        {
-            audioSource!.PlayOneShot(clip, PressSoundVolume);
-        }
-        else
+        if (!TryPlayPressSound(clip))
         {
             Log.Warning(MissingSoundMessage);
         }
+    }
+
+    /// <summary>Plays a clip once at the press sound's volume; false when the clip or the sound source is missing.</summary>
+    private bool TryPlayPressSound(AudioClip? clip)
+    {
+        if (clip is null || !audioSource.IsPresent())
+        {
+            return false;
+        }
+
+        audioSource!.PlayOneShot(clip, PressSoundVolume);
+        return true;
     }
 
     private void Feedback(string buttonName, string itemName, Picture? picture, bool withSound, Vector2F scale, Color tint)
