@@ -12,6 +12,9 @@ namespace Lumo.Platform.Assets;
 /// Reads the game's files under the assets folder: documents, style sheets, scenes, templates and sounds.
 /// Paths are relative, forward-slashed and cannot leave the folder. Anything missing or damaged is
 /// reported once on the log and replaced by an empty stand-in, so a screen goes on without it.
+/// <para>The game may also hand the store texts it makes itself from its own tables (<see cref="Add"/>,
+/// <see cref="AddScene"/>): they are read under their path as if they lay in the folder, before anything
+/// there.</para>
 /// </summary>
 public sealed partial class AssetStore
 {
@@ -25,6 +28,8 @@ public sealed partial class AssetStore
     private readonly Dictionary<string, string?> sharedDocuments = new(StringComparer.Ordinal);
     private readonly HashSet<string> standIns = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> made = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string File)> madeScenes = [];
 
     public AssetStore(string root, ILog log, IReadOnlyList<IAudioDecoder>? decoders = null)
     {
@@ -68,10 +73,28 @@ public sealed partial class AssetStore
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    public bool Exists(string relative) => FullPath(relative) is { } full && File.Exists(full);
+    /// <summary>The element of the scene list that marks where the scenes the game makes go; without one they go last.</summary>
+    public const string MadeScenesTag = "made";
+
+    /// <summary>A text the game makes rather than reads, read from now on under <paramref name="relative"/>.</summary>
+    public void Add(string relative, string text) => made[relative] = text;
+
+    /// <summary>A scene the game makes: its text under <paramref name="relative"/>, and its place in the scene list.</summary>
+    public void AddScene(string name, string relative, string text)
+    {
+        Add(relative, text);
+        madeScenes.Add((name, relative));
+    }
+
+    public bool Exists(string relative) => made.ContainsKey(relative) || (FullPath(relative) is { } full && File.Exists(full));
 
     public string? ReadText(string relative, string what)
     {
+        if (made.TryGetValue(relative, out var text))
+        {
+            return text;
+        }
+
         var full = FullPath(relative);
         if (full is null)
         {
@@ -265,7 +288,11 @@ public sealed partial class AssetStore
         return template;
     }
 
-    /// <summary>The scene list: names to files, the first being the scene the game opens.</summary>
+    /// <summary>
+    /// The scene list: names to files, the first being the scene the game opens. The scenes the game makes
+    /// stand where the list has its <c>&lt;made/&gt;</c> element, or after the rest; a list that cannot be
+    /// read names none at all.
+    /// </summary>
     public IReadOnlyList<(string Name, string File)> LoadSceneList()
     {
         var root = LoadXml("scenes/scenes.xml", "scene list");
@@ -274,10 +301,29 @@ public sealed partial class AssetStore
             return [];
         }
 
-        return root.Elements("scene")
-            .Select(e => ((string?)e.Attribute("name") ?? string.Empty, (string?)e.Attribute("file") ?? string.Empty))
-            .Where(s => s.Item1.Length > 0 && s.Item2.Length > 0)
-            .ToList();
+        var list = new List<(string Name, string File)>();
+        var madeAdded = false;
+        foreach (var element in root.Elements())
+        {
+            if (element.Name.LocalName == MadeScenesTag && !madeAdded)
+            {
+                list.AddRange(madeScenes);
+                madeAdded = true;
+            }
+            else if (element.Name.LocalName == "scene"
+                && (string?)element.Attribute("name") is { Length: > 0 } name
+                && (string?)element.Attribute("file") is { Length: > 0 } file)
+            {
+                list.Add((name, file));
+            }
+        }
+
+        if (!madeAdded)
+        {
+            list.AddRange(madeScenes);
+        }
+
+        return list;
     }
 
     public SceneDefinition LoadScene(string name, string relative)
