@@ -315,7 +315,7 @@ public static class Program
             host.Stall = StallForTests();
             host.Holds = HoldsForTests();
             host.Fault = FaultForTests();
-            var assets = new AssetStore(root, log, host.AudioDecoders);
+            var assets = GameAssets.Open(root, log, host.AudioDecoders);
             preferences = PreferencesStore.Open(dataDir, log);
             var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
             GameKeys.Apply(game.Keyboard);

@@ -11,7 +11,7 @@ public sealed class AssetTests
     {
         var data = new TheoryData<string>();
         var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        foreach (var (name, _) in new AssetStore(root, new MemoryLog()).LoadSceneList())
+        foreach (var (name, _) in GameAssets.Open(root, new MemoryLog()).LoadSceneList())
         {
             data.Add(name);
         }

@@ -1,4 +1,5 @@
 using Lumo.Game.Checks;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform.Assets;
 using Lumo.Platform.Audio;
 
@@ -37,7 +38,7 @@ public sealed class AuthoringCheckTests
             File.Delete(Path.Combine(root, "audio", "press.wav"));
             Edit("scenes/Lumo_StartScene.xml", "templates/BGMusic.xml", "templates/none.xml");
             Edit("ui/Lumo_StartScene.xml", "styles/start.css", "styles/none.css");
-            Edit("scenes/scenes.xml", "<scene name=\"Lumo_MainScene_Elen\" file=\"scenes/Lumo_MainScene_Elen.xml\"/>", string.Empty);
+            Edit("ui/Lumo_MainScene_Elen.xml", "<Include src=\"ui/slots.xml#Elen\"/>", string.Empty);
             Edit("scenes/Lumo_StartScene.xml", "<behaviour type=\"Lumo_CharacterChoise\"/>", "<behaviour type=\"Lumo_CharacterChoise\"/><behaviour type=\"Lumo_NoSuchThing\"/>");
 
             var report = AuthoringCheck.Run(root, [new OggDecoder()]);
@@ -46,13 +47,14 @@ public sealed class AuthoringCheckTests
                 new[]
                 {
                     "Lumo_MainScene_Celestine: no layer 'item4_t'",
+                    "Lumo_MainScene_Celestine: Layer with name 'item4_t' not found!",
                     "Lumo_MainScene_Natalina: picture 'art/natalina/nothing.svg' not found",
                     "Lumo_MainScene_Karoline: picture 'art/karoline/item1_t.svg' could not be read",
                     "sound 'audio/music_loop.ogg' could not be decoded",
                     "sound 'audio/press.wav' not found",
                     "Lumo_StartScene: template 'templates/none.xml'",
                     "Lumo_StartScene: style sheet 'styles/none.css'",
-                    "Lumo_MainScene_Celestine: the ring leads to Lumo_MainScene_Elen, which is not in the scene list",
+                    "Lumo_MainScene_Elen: no element 'ButtonsFolder'",
                     "Lumo_StartScene: ",
                 },
                 wanted => Assert.Contains(report, line => line.Contains(wanted, StringComparison.Ordinal)));
@@ -63,6 +65,17 @@ public sealed class AuthoringCheckTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_screen_outside_the_list_of_screens_has_arrows_that_lead_nowhere()
+    {
+        var game = new TestGame(scene: KarolineTable.Table.SceneName);
+
+        Assert.Empty(AuthoringCheck.RingProblems(game.Game, KarolineTable.Table));
+        Assert.Equal(
+            ["the arrows lead nowhere: Lumo_MainScene_Tessa is not in the list of screens"],
+            AuthoringCheck.RingProblems(game.Game, KarolineTable.Table with { Character = "Tessa" }));
     }
 
     private static void Copy(string from, string to)

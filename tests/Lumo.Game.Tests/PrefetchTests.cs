@@ -23,7 +23,7 @@ public sealed class PrefetchTests
             Settle(game, cache, prefetch);
             var scene = game.Scene!;
             var table = WardrobeScreens.ForScene(scene)!.Table;
-            var mayOpen = table.Next.Scenes.Concat(table.Last.Scenes).Append(scene);
+            var mayOpen = WardrobeScreens.LinksOf(table)!.Scenes.Append(scene);
             if (table.Costume is { } costume)
             {
                 mayOpen = mayOpen.Append(costume.OtherScene);

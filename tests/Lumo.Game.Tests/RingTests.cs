@@ -26,8 +26,8 @@ public sealed class RingTests
         var prefs = new WatchedPreferences();
         var game = new TestGame(prefs, scene);
         prefs.Game = game.Game;
-        var table = WardrobeScreens.ForScene(scene)!.Table;
-        var expected = (button == WardrobeScreen.NextCharacter ? table.Next : table.Last).Scenes[0];
+        var links = WardrobeScreens.LinksOf(WardrobeScreens.ForScene(scene)!.Table)!;
+        var expected = (button == WardrobeScreen.NextCharacter ? links.Next : links.Last).Scenes[0];
 
         game.Click(button);
 

@@ -18,7 +18,7 @@ public sealed class TestGame
         Preferences = preferences ?? new MemoryPreferences();
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("assets folder not found");
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
-        Game = new GameWorld(new AssetStore(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
+        Game = new GameWorld(GameAssets.Open(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         GameKeys.Apply(Game.Keyboard);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         if (firstFrame)

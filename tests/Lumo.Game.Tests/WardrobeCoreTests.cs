@@ -433,9 +433,7 @@ public sealed class WardrobeCoreTests
             Suffix: "T",
             Slots: slots,
             Slot1Log: slot1Log,
-            WingMarks: variant,
-            Next: RingTarget.Scene(Wardrobe.SceneName),
-            Last: RingTarget.Scene(Wardrobe.SceneName));
+            WingMarks: variant);
 
     private static Dictionary<string, int> Stored(params (string Key, int? Value)[] values) =>
         values.Where(v => v.Value is not null).ToDictionary(v => v.Key, v => v.Value!.Value, StringComparer.Ordinal);

@@ -297,7 +297,7 @@ public sealed class WardrobeRenderingTests : IDisposable
     private GameWorld Open(IPreferences prefs, string scene = "Lumo_MainScene_Celestine")
     {
         var root = AssetStore.Locate(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("assets");
-        var game = new GameWorld(new AssetStore(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
+        var game = new GameWorld(GameAssets.Open(root, log, host.AudioDecoders), prefs, log, GameCatalog.Create(), host.UrlOpener);
         host.SyncScreen(game.Screen);
         Assert.True(game.LoadSceneNow(scene));
         host.Run(game, maxFrames: 2);

@@ -28,22 +28,4 @@ public sealed class Lumo_UIMainScene_Karoline() : WardrobeScreen(KarolineTable.T
     public Button? button8 => ButtonOf(8);
     public Button? button9 => ButtonOf(9);
     public Button? button10 => ButtonOf(10);
-
-    /// <summary>The one look of the paired slots 2 and 6, chosen from both their states.</summary>
-    public void Item2and6() => ShowPairedSlots();
-
-    /// <summary>Opens the Iona costume shown last.</summary>
-    public void LoadIona() => Game.LoadScene(Costumes.ShownLast(Prefs));
-
-    protected override void Open(RingTarget target)
-    {
-        if (target is IonaTarget)
-        {
-            LoadIona();
-        }
-        else
-        {
-            base.Open(target);
-        }
-    }
 }

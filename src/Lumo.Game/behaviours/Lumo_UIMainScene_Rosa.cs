@@ -28,7 +28,4 @@ public sealed class Lumo_UIMainScene_Rosa() : WardrobeScreen(RosaTable.Table)
     public Button? button8 => ButtonOf(8);
     public Button? button9 => ButtonOf(9);
     public Button? button10 => ButtonOf(10);
-
-    /// <summary>The one look of the paired slots 2 and 6, chosen from both their states.</summary>
-    public void Item2and6() => ShowPairedSlots();
 }

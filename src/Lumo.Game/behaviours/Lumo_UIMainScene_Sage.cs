@@ -28,19 +28,4 @@ public sealed class Lumo_UIMainScene_Sage() : WardrobeScreen(SageTable.Table)
     public Button? button8 => ButtonOf(8);
     public Button? button9 => ButtonOf(9);
     public Button? button10 => ButtonOf(10);
-
-    /// <summary>Opens the Iona costume shown last.</summary>
-    public void LoadIona() => Game.LoadScene(Costumes.ShownLast(Prefs));
-
-    protected override void Open(RingTarget target)
-    {
-        if (target is IonaTarget)
-        {
-            LoadIona();
-        }
-        else
-        {
-            base.Open(target);
-        }
-    }
 }

@@ -1,7 +1,6 @@
 using Lumo.Game.Behaviours;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform;
-using Lumo.Platform.Assets;
 using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
@@ -25,12 +24,11 @@ public static class AuthoringCheck
     {
         var assetLog = new CollectingLog();
         var log = new CollectingLog();
-        var assets = new AssetStore(assetsRoot, assetLog, decoders);
+        var assets = GameAssets.Open(assetsRoot, assetLog, decoders);
         var game = new GameWorld(assets, new ScratchPreferences(), log, GameCatalog.Create());
         using var pictures = new SvgRasterizer(assets);
         var problems = new List<string>();
-        var scenes = game.SceneNames.ToHashSet(StringComparer.Ordinal);
-        if (scenes.Count == 0)
+        if (game.SceneNames.Count == 0)
         {
             problems.Add("scenes/scenes.xml: the scene list names no scene");
         }
@@ -51,20 +49,17 @@ public static class AuthoringCheck
                 pictures.IsUsable(picture);
             }
 
+            // A document that could not be read is its one line: what its screen then lacks is not named again.
             var standIn = game.Documents.Any(assets.IsStandIn);
+            var screens = game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>().ToList();
+            var notFound = screens.SelectMany(s => s.NotFound).ToList();
             var found = new List<string>(assetLog.Lines);
-            found.AddRange(standIn ? log.Lines.Where(l => !l.Contains("' not found", StringComparison.Ordinal)) : log.Lines);
+            found.AddRange(log.Lines.Where(l => !notFound.Contains(l)));
+            found.AddRange(standIn ? [] : notFound);
             found.AddRange(AddressProblems(game));
             if (WardrobeScreens.ForScene(scene) is { } entry)
             {
-                found.AddRange(standIn ? [] : ScreenProblems(game, entry.Table));
-                foreach (var target in entry.Table.Next.Scenes.Concat(entry.Table.Last.Scenes).Concat(entry.Table.Costume is { } c ? [c.OtherScene] : []))
-                {
-                    if (!scenes.Contains(target))
-                    {
-                        found.Add($"the ring leads to {target}, which is not in the scene list");
-                    }
-                }
+                found.AddRange(standIn ? RingProblems(game, entry.Table) : ScreenProblems(game, entry.Table));
             }
 
             problems.AddRange(found.Distinct().Select(p => $"{scene}: {p}"));
@@ -80,7 +75,7 @@ public static class AuthoringCheck
     /// </summary>
     public static IReadOnlyList<string> ScreenProblems(GameWorld game, WardrobeTable table)
     {
-        var problems = new List<string>();
+        var problems = RingProblems(game, table).ToList();
         Element? Find(string name) => game.Documents.Select(d => d.Query(name)).FirstOrDefault(e => e is not null);
         void Need(bool condition, string problem)
         {
@@ -130,29 +125,31 @@ public static class AuthoringCheck
                 continue;
             }
 
-            var expected = new List<string>();
             if (slot.HasWingMarks)
             {
-                expected.AddRange([WingMarks.Flier1Up, WingMarks.Flier1Down]);
-                if (slot.HighestState >= 2)
-                {
-                    expected.AddRange([WingMarks.Flier2Up, WingMarks.Flier2Down]);
-                }
-
-                if (slot.Kind is CustomSlot custom)
-                {
-                    expected.AddRange(custom.Marks);
-                }
-
                 Need(Find(slot.FeedbackTarget!) is { } target && IsInside(target, slot.ButtonName), $"no press-feedback target '{slot.FeedbackTarget}' in '{slot.ButtonName}'");
             }
 
             var marks = Descendants(button).Select(e => e.Name).Where(n => n?.StartsWith("flier", StringComparison.Ordinal) == true).Order(StringComparer.Ordinal).ToList();
-            var wanted = expected.Order(StringComparer.Ordinal).ToList();
+            var wanted = slot.WingMarkNames.Order(StringComparer.Ordinal).ToList();
             Need(marks.SequenceEqual(wanted), $"'{slot.ButtonName}' holds the marks [{string.Join(", ", marks)}], not [{string.Join(", ", wanted)}]");
         }
 
         return problems;
+    }
+
+    /// <summary>Arrows that lead nowhere: a screen outside the ring, or a scene it leads to that the game cannot open.</summary>
+    public static IReadOnlyList<string> RingProblems(GameWorld game, WardrobeTable table)
+    {
+        if (WardrobeScreens.LinksOf(table) is not { } links)
+        {
+            return [$"the arrows lead nowhere: {table.SceneName} is not in the list of screens"];
+        }
+
+        var scenes = game.SceneNames.ToHashSet(StringComparer.Ordinal);
+        return [.. links.Scenes.Concat(table.Costume is { } c ? [c.OtherScene] : (string[])[])
+            .Where(target => !scenes.Contains(target))
+            .Select(target => $"the ring leads to {target}, which is not in the scene list")];
     }
 
     /// <summary>The support page addresses of the open scene that the game would refuse to hand to the browser.</summary>
@@ -195,17 +192,13 @@ public static class AuthoringCheck
     private static IEnumerable<Element> Descendants(Element element) =>
         element.Children.SelectMany(c => Descendants(c).Prepend(c));
 
-    /// <summary>Warnings, and the screens' reports of a button not found (written as info).</summary>
+    /// <summary>The warnings of a run.</summary>
     private sealed class CollectingLog : ILog
     {
         public List<string> Lines { get; } = [];
 
         public void Info(string text)
         {
-            if (text.EndsWith("' not found!", StringComparison.Ordinal))
-            {
-                Lines.Add(text);
-            }
         }
 
         public void Warning(string text) => Lines.Add(text);

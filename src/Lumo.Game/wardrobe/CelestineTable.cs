@@ -20,7 +20,5 @@ public static class CelestineTable
             Slot.Toggle(10, "item3_t_back", "item3_t"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.OnePair,
-        Next: RingTarget.Scene("Lumo_MainScene_Natalina"),
-        Last: RingTarget.Scene("Lumo_MainScene_Elen"));
+        WingMarks: WingMarkVariant.OnePair);
 }

@@ -21,7 +21,5 @@ public static class ElenTable
             Slot.Toggle(10, "item3_t", "item4_t_back"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.OnePairSilent,
-        Next: RingTarget.Scene("Lumo_MainScene_Celestine"),
-        Last: RingTarget.Scene("Lumo_MainScene_Luna"));
+        WingMarks: WingMarkVariant.OnePairSilent);
 }

@@ -33,7 +33,5 @@ public static class IonaTable
         ],
         Slot1Log: true,
         WingMarks: WingMarkVariant.TwoPair,
-        Next: RingTarget.Scene("Lumo_MainScene_Sage"),
-        Last: RingTarget.Scene("Lumo_MainScene_Karoline"),
         Costume: new CostumeFlag("Flag1_temple", Costumes.FestiveScene, CostumeValue: 0));
 }

@@ -28,7 +28,5 @@ public static class IonaXmasTable
         ],
         Slot1Log: true,
         WingMarks: WingMarkVariant.OnePair,
-        Next: RingTarget.Scene("Lumo_MainScene_Sage"),
-        Last: RingTarget.Scene("Lumo_MainScene_Karoline"),
         Costume: new CostumeFlag("Flag2_temple", Costumes.EverydayScene, CostumeValue: 1));
 }

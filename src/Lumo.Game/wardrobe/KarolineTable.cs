@@ -4,7 +4,7 @@ namespace Lumo.Game.Wardrobe;
 
 /// <summary>
 /// Karoline: paired slots 2 and 6 with one look chosen from both, cycle slot 5, two-pair marks, the front
-/// view first, no slot-1 log; her next neighbour is Iona in the costume shown last.
+/// view first, no slot-1 log.
 /// </summary>
 public static class KarolineTable
 {
@@ -34,8 +34,6 @@ public static class KarolineTable
         ],
         Slot1Log: false,
         WingMarks: WingMarkVariant.TwoPair,
-        Next: RingTarget.Iona,
-        Last: RingTarget.Scene("Lumo_MainScene_Natalina"),
         // Both states are always 0 or 1 here (they are successors); the log lines are slot 6's state, then slot 2's.
         Pairing:
         [

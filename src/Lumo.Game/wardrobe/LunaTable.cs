@@ -19,7 +19,5 @@ public static class LunaTable
             Slot.Toggle(10, "item3_t_back", "item3_t"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.OnePair,
-        Next: RingTarget.Scene("Lumo_MainScene_Elen"),
-        Last: RingTarget.Scene("Lumo_MainScene_Rosa"));
+        WingMarks: WingMarkVariant.OnePair);
 }

@@ -20,7 +20,5 @@ public static class MayTable
             Slot.Toggle(10, "item3_t", "item3_t_back"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.OnePair,
-        Next: RingTarget.Scene("Lumo_MainScene_Phryne"),
-        Last: RingTarget.Scene("Lumo_MainScene_Sage"));
+        WingMarks: WingMarkVariant.OnePair);
 }

@@ -27,7 +27,5 @@ public static class MiraiTable
             Slot.Toggle(10, "item3_t", "item3_t_back"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.FourStateTwoPair,
-        Next: RingTarget.Scene("Lumo_MainScene_Rosa"),
-        Last: RingTarget.Scene("Lumo_MainScene_Phryne"));
+        WingMarks: WingMarkVariant.FourStateTwoPair);
 }

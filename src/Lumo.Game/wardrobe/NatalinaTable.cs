@@ -27,7 +27,5 @@ public static class NatalinaTable
             Slot.Toggle(10, "item3_t", "item3_t_back"),
         ],
         Slot1Log: false,
-        WingMarks: WingMarkVariant.TwoPairSilent,
-        Next: RingTarget.Scene("Lumo_MainScene_Karoline"),
-        Last: RingTarget.Scene("Lumo_MainScene_Celestine"));
+        WingMarks: WingMarkVariant.TwoPairSilent);
 }

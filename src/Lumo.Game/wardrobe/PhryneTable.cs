@@ -37,7 +37,5 @@ public static class PhryneTable
             Slot.Toggle(10, "item3_t_back", "item3_t_front_back", "item3_t"),
         ],
         Slot1Log: false,
-        WingMarks: WingMarkVariant.InvertedTwoPair,
-        Next: RingTarget.Scene("Lumo_MainScene_Mirai"),
-        Last: RingTarget.Scene("Lumo_MainScene_May"));
+        WingMarks: WingMarkVariant.InvertedTwoPair);
 }

@@ -36,8 +36,6 @@ public static class RosaTable
         ],
         Slot1Log: false,
         WingMarks: WingMarkVariant.TwoPair,
-        Next: RingTarget.Scene("Lumo_MainScene_Luna"),
-        Last: RingTarget.Scene("Lumo_MainScene_Mirai"),
         // The fields after the advance: 1 means the item is worn. Slot 2 is the bra, slot 6 the armour.
         Pairing:
         [

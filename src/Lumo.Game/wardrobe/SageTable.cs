@@ -2,7 +2,7 @@ using static Lumo.Game.Wardrobe.LayerTint;
 
 namespace Lumo.Game.Wardrobe;
 
-/// <summary>Sage: cycle slots 5 and 7 of three looks, two-pair marks, the front view first; her last neighbour is Iona.</summary>
+/// <summary>Sage: cycle slots 5 and 7 of three looks, two-pair marks, the front view first.</summary>
 public static class SageTable
 {
     public static readonly WardrobeTable Table = new(
@@ -32,9 +32,7 @@ public static class SageTable
             Slot.Toggle(10, "item3_t_back", "item3_t"),
         ],
         Slot1Log: true,
-        WingMarks: WingMarkVariant.TwoPair,
-        Next: RingTarget.Scene("Lumo_MainScene_May"),
-        Last: RingTarget.Iona);
+        WingMarks: WingMarkVariant.TwoPair);
 
     private static LayerTint[] Look(bool base5, bool alternative) =>
     [

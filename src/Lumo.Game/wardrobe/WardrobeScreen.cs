@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
@@ -14,7 +13,7 @@ namespace Lumo.Game.Wardrobe;
 /// state, stores that state, and moves the state to its successor; so the store holds the look on screen
 /// and the slot field holds the state the next click will show.
 /// </summary>
-public abstract class WardrobeScreen : Behaviour, IKeyCommands
+public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
 {
     public const string MainCharacter = "MainCharacter";
     public const string MainCharacterBack = "MainCharacter_back";
@@ -48,6 +47,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     private readonly string[] stateKeys;
     private readonly Button?[] buttons;
     private readonly LookHistory history;
+    private readonly List<string> notFound = [];
     private bool quiet;
     private bool confirmingReset;
 
@@ -58,6 +58,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
         stateKeys = [.. Enumerable.Range(0, states.Length).Select(table.StateKey)];
         buttons = new Button?[table.LastSlot + 1];
         history = new LookHistory(this);
+        Ring = WardrobeScreens.LinksOf(table);
     }
 
     /// <summary>
@@ -86,7 +87,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
 
     protected override void OnEnable()
     {
-        foreach (var scene in Table.Next.Scenes.Concat(Table.Last.Scenes))
+        foreach (var scene in Ring?.Scenes ?? [])
         {
             Game.MayOpen(scene);
         }
@@ -161,104 +162,6 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
         }
     }
 
-    // ----- undo, redo and reset -----
-
-    public const string ResetQuestion = "ResetConfirm";
-    public const string ResetYes = "ResetYes";
-    public const string ResetNo = "ResetNo";
-
-    // The question's answers in Tab order, as they stand on screen.
-    private static readonly string[] ResetAnswers = [ResetYes, ResetNo];
-
-    /// <summary>How many slot clicks of a visit undo can take back, the last ones.</summary>
-    public const int UndoDepth = LookHistory.Depth;
-
-    /// <summary>Takes back the last slot click of this visit: looks, wing marks, states and keys as they were.</summary>
-    public bool Undo() => history.Undo();
-
-    /// <summary>Does again what <see cref="Undo"/> took back.</summary>
-    public bool Redo() => history.Redo();
-
-    /// <summary>Whether the question before a reset is showing.</summary>
-    public bool IsAskingToReset => confirmingReset;
-
-    /// <summary>
-    /// Asks whether to start the outfit again; nothing happens until the player says yes. The question takes
-    /// every key while it shows, and the keyboard's focus starts on the cross, so that Enter on a stray key
-    /// press keeps the outfit.
-    /// </summary>
-    public void AskToReset()
-    {
-        if (Root.Query(ResetQuestion) is { } question)
-        {
-            question.Style.Display = DisplayStyle.Flex;
-            confirmingReset = true;
-            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
-        }
-    }
-
-    /// <summary>Yes: every slot back to the look and keys of a first run, as one step that can be undone.</summary>
-    public void ConfirmReset()
-    {
-        if (!confirmingReset)
-        {
-            return;
-        }
-
-        CloseQuestion();
-        history.Remember();
-        quiet = true;
-        try
-        {
-            foreach (var slot in Table.Slots)
-            {
-                states[slot.Number] = 0;
-            }
-
-            foreach (var slot in Table.Slots)
-            {
-                Apply(slot.Number);
-            }
-        }
-        finally
-        {
-            quiet = false;
-        }
-    }
-
-    public void CancelReset() => CloseQuestion();
-
-    bool IKeyCommands.KeyDown(GameKey key)
-    {
-        switch (key)
-        {
-            case GameKey.Undo:
-                Undo();
-                return true;
-            case GameKey.Redo:
-                Redo();
-                return true;
-            case GameKey.Reset:
-                AskToReset();
-                return true;
-            case GameKey.SavePicture:
-                SavePicture();
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private void CloseQuestion()
-    {
-        confirmingReset = false;
-        Game.Keyboard.EndQuestion();
-        if (Root.Query(ResetQuestion) is { } question)
-        {
-            question.Style.Display = DisplayStyle.None;
-        }
-    }
-
     /// <summary>Runs at the end of enabling; the Iona screens wire their costume flag here.</summary>
     protected virtual void OnWired()
     {
@@ -279,238 +182,24 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
     {
     }
 
-    // The apply operations, by the names the screens are known by.
-    public void Item1Able() => Apply(1);
+    /// <summary>Each element the screen looked for and did not find, once, in the words it wrote on the log.</summary>
+    public IReadOnlyList<string> NotFound => notFound;
 
-    public void Item2Able() => Apply(2);
-
-    public void Item3Able() => Apply(3);
-
-    public void Item4Able() => Apply(4);
-
-    public void Item5Able() => Apply(5);
-
-    public void Item6Able() => Apply(6);
-
-    public void Item7Able() => Apply(7);
-
-    public void Item8Able() => Apply(8);
-
-    public void Item9Able() => Apply(9);
-
-    public void Item10Able() => Apply(10);
-
-    /// <summary>The apply operation of a slot. A slot the screen does not have does nothing.</summary>
-    public void Apply(int number)
+    /// <summary>Reports an element that is not there: a warning, or for a button an info line, as the screens always wrote.</summary>
+    protected void ReportNotFound(string line, bool asWarning = true)
     {
-        if (Table.SlotOf(number) is not { } slot)
+        if (asWarning)
         {
-            return;
-        }
-
-        var state = states[number];
-        switch (slot.Kind)
-        {
-            case ToggleSlot toggle:
-                ChangeWings(slot.ButtonName, state);
-                var hide = state == 1;
-                for (var i = 0; i < toggle.Elements.Count; i++)
-                {
-                    SetTint(toggle.Elements[i], !hide);
-                }
-
-                if (number == 1 && Table.Slot1Log && hide)
-                {
-                    ScreenLog.Info(state.ToString(CultureInfo.InvariantCulture));
-                }
-
-                Store(number, state);
-                states[number] = hide ? 0 : 1;
-                break;
-
-            case CycleSlot cycle:
-                ChangeWings(slot.ButtonName, state);
-                var row = cycle.RowFor(state);
-                ShowPattern(row.Pattern);
-
-                Store(number, state);
-                states[number] = row.Successor;
-                break;
-
-            case ViewSwapSlot swap:
-                var back = state == swap.BackViewState;
-                SetDisplay(MainCharacterBack, back);
-                SetDisplay(MainCharacter, !back);
-                Store(number, state);
-                states[number] = back ? 1 - swap.BackViewState : swap.BackViewState;
-                break;
-
-            case PairedSlot paired:
-                ChangeWings(slot.ButtonName, state);
-                Store(number, state);
-                states[number] = paired.Successor(state);
-                ShowPairedSlots();
-                break;
-
-            case CustomSlot:
-                ApplyCustom(number, state);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// The combined look of the paired slots 2 and 6, chosen from both states as they are now, and the
-    /// info lines that go with it (Karoline's and Rosa's <c>Item2and6</c>).
-    /// </summary>
-    protected virtual void ShowPairedSlots()
-    {
-        if (Table.PairedRowFor(states[2], states[6]) is not { } row)
-        {
-            return;
-        }
-
-        ShowPattern(row.Pattern);
-        for (var i = 0; i < row.Log.Count; i++)
-        {
-            ScreenLog.Info(row.Log[i]);
-        }
-    }
-
-    private void ShowPattern(IReadOnlyList<LayerTint> pattern)
-    {
-        for (var i = 0; i < pattern.Count; i++)
-        {
-            SetTint(pattern[i].Element, pattern[i].Shown);
-        }
-    }
-
-    /// <summary>The apply operation of a slot that is a routine of its screen alone.</summary>
-    protected virtual void ApplyCustom(int number, int state)
-    {
-    }
-
-    /// <summary>Sets a slot's state field (used by screen routines that advance a slot themselves).</summary>
-    protected void SetState(int number, int state) => states[number] = state;
-
-    /// <summary>For undo: a slot's state as it was.</summary>
-    internal void SetStateForUndo(int number, int state) => states[number] = state;
-
-    /// <summary>Holds a slot's button anew (a screen routine that finds its button again).</summary>
-    protected void SetButton(int number, Button? button) => buttons[number] = button;
-
-    protected void Store(int number, int state) => Prefs.SetInt(stateKeys[number], state);
-
-    /// <summary>Gives a layer the shown tint (all four channels 256) or the hidden tint (all 0).</summary>
-    protected void SetTint(string elementName, bool shown)
-    {
-        if (!Tints.Show(Root.Query(elementName), shown))
-        {
-            ReportMissingLayer(elementName);
-        }
-    }
-
-    protected void SetDisplay(string elementName, bool displayed)
-    {
-        if (Root.Query(elementName) is { } element)
-        {
-            element.Style.Display = displayed ? DisplayStyle.Flex : DisplayStyle.None;
+            Log.Warning(line);
         }
         else
         {
-            ReportMissingLayer(elementName);
-        }
-    }
-
-    public void ChangeWings(string buttonName, int state) => WingMarks.Change(Document, ScreenLog, Table.WingMarks, buttonName, state);
-
-    // ----- press feedback -----
-
-    /// <summary>Wires press feedback: the active picture, the press sound and a darker, larger target while held.</summary>
-    public void AddButtonListeners(string buttonName, string itemName)
-    {
-        var button = Root.QueryButton(buttonName);
-        if (button is null)
-        {
-            Log.Info("Button with name'" + buttonName + "' not found!");
-            return;
+            Log.Info(line);
         }
 
-        button.RegisterCallback<PointerDownEvent>(_ => ChangeToActive(buttonName, itemName), TrickleDown.TrickleDown);
-        button.RegisterCallback<PointerUpEvent>(_ => ChangeToDefault(buttonName, itemName));
-    }
-
-    public void ChangeToActive(string buttonName, string itemName) =>
-        Feedback(buttonName, itemName, activeSprite, withSound: true, new Vector2F(PressedScale, PressedScale), PressedTint);
-
-    public void ChangeToDefault(string buttonName, string itemName) =>
-        Feedback(buttonName, itemName, defaultSprite, withSound: false, Vector2F.One, ReleasedTint);
-
-    public void PlaySound(AudioClip? clip)
-    {
-        if (!TryPlayPressSound(clip))
+        if (!notFound.Contains(line))
         {
-            Log.Warning(MissingSoundMessage);
-        }
-    }
-
-    /// <summary>Plays a clip once at the press sound's volume; false when the clip or the sound source is missing.</summary>
-    private bool TryPlayPressSound(AudioClip? clip)
-    {
-        if (clip is null || !audioSource.IsPresent())
-        {
-            return false;
-        }
-
-        audioSource!.PlayOneShot(clip, PressSoundVolume);
-        return true;
-    }
-
-    private void Feedback(string buttonName, string itemName, Picture? picture, bool withSound, Vector2F scale, Color tint)
-    {
-        var button = Root.QueryButton(buttonName);
-        if (button is not null)
-        {
-            button.Style.BackgroundImage = picture;
-            if (withSound)
-            {
-                PlaySound(buttonPressSound);
-            }
-        }
-        else
-        {
-            Log.Info("Button with name'" + buttonName + "' not found!");
-        }
-
-        var item = Root.Query(itemName);
-        if (item is null)
-        {
-            Log.Warning("Item with name '" + itemName + "' not found!");
-            return;
-        }
-
-        item.Style.Scale = scale;
-        item.Style.BackgroundImageTint = tint;
-    }
-
-    // ----- the character ring -----
-
-    public void NextCharacterLoad(ClickEvent e) => RingMove(Table.Next);
-
-    public void LastCharacterLoad(ClickEvent e) => RingMove(Table.Last);
-
-    private void RingMove(RingTarget target)
-    {
-        // The request takes effect after this handler, so the save below always runs first.
-        Open(target);
-        Prefs.Save();
-    }
-
-    /// <summary>Requests the scene a ring button leads to; the screens next to Iona open her costume through <c>LoadIona</c>.</summary>
-    protected virtual void Open(RingTarget target)
-    {
-        if (target is SceneTarget scene)
-        {
-            Game.LoadScene(scene.Name);
+            notFound.Add(line);
         }
     }
 
@@ -523,7 +212,7 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
         var element = buttonOnly ? Root.QueryButton(name) : Root.Query(name);
         if (element is null)
         {
-            Log.Warning("Element with name '" + name + "' not found in " + Table.SceneName + "!");
+            ReportNotFound("Element with name '" + name + "' not found in " + Table.SceneName + "!");
         }
 
         return element;
@@ -548,6 +237,4 @@ public abstract class WardrobeScreen : Behaviour, IKeyCommands
             AddButtonListeners(slot.ButtonName, target);
         }
     }
-
-    private void ReportMissingLayer(string elementName) => Log.Warning("Layer with name '" + elementName + "' not found!");
 }

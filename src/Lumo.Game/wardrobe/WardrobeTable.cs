@@ -1,42 +1,9 @@
 namespace Lumo.Game.Wardrobe;
 
-/// <summary>Where a ring button leads: a scene by name, or the Iona costume shown last.</summary>
-public abstract record RingTarget
-{
-    public static RingTarget Scene(string name) => new SceneTarget(name);
-
-    public static readonly RingTarget Iona = new IonaTarget();
-
-    /// <summary>The scenes the target may open: one, or both of Iona's.</summary>
-    public abstract IReadOnlyList<string> Scenes { get; }
-}
-
-public sealed record SceneTarget(string Name) : RingTarget
-{
-    public override IReadOnlyList<string> Scenes => [Name];
-}
-
-public sealed record IonaTarget : RingTarget
-{
-    public override IReadOnlyList<string> Scenes => [Costumes.EverydayScene, Costumes.FestiveScene];
-}
-
-/// <summary>The costume flag of an Iona screen: its button, the scene it opens and this screen's costume value.</summary>
-public sealed record CostumeFlag(string ButtonName, string OtherScene, int CostumeValue);
-
-/// <summary>
-/// One look of two paired slots: when slot 2 and slot 6 hold these states (null matches any), the
-/// pattern shown over the layers of both, and the info lines written after it.
-/// </summary>
-public sealed record PairedRow(int? Slot2, int? Slot6, IReadOnlyList<LayerTint> Pattern, IReadOnlyList<string> Log)
-{
-    public bool Matches(int slot2, int slot6) => (Slot2 is null || Slot2 == slot2) && (Slot6 is null || Slot6 == slot6);
-}
-
 /// <summary>
 /// Everything that sets one character's screen apart: the key suffix, the existing slots and their kinds,
-/// whether slot 1 writes the slot-1 log, the wing-mark variant, the ring neighbours, the costume flag and
-/// the looks of paired slots.
+/// whether slot 1 writes the slot-1 log, the wing-mark variant, the costume flag and the looks of paired
+/// slots. Her place in the ring is her place in <see cref="WardrobeScreens.All"/>.
 /// </summary>
 public sealed record WardrobeTable(
     string Character,
@@ -44,8 +11,6 @@ public sealed record WardrobeTable(
     IReadOnlyList<Slot> Slots,
     bool Slot1Log,
     WingMarkVariant WingMarks,
-    RingTarget Next,
-    RingTarget Last,
     CostumeFlag? Costume = null,
     IReadOnlyList<PairedRow>? Pairing = null)
 {

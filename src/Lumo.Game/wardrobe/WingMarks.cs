@@ -3,17 +3,6 @@ using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Wardrobe;
 
-/// <summary>The ways a screen's wing marks show a slot state.</summary>
-public enum WingMarkVariant
-{
-    OnePair,
-    OnePairSilent,
-    TwoPair,
-    TwoPairSilent,
-    InvertedTwoPair,
-    FourStateTwoPair,
-}
-
 /// <summary>
 /// The wing marks inside a slot button: "flier1up" / "flier1down" and, for a third or fourth look,
 /// "flier2up" / "flier2down", whose opacities show the state the slot is in.

@@ -22,7 +22,7 @@ public sealed unsafe class HostedGame : IDisposable
         log ??= Log;
         Host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
         var root = AssetStore.Locate(AppContext.BaseDirectory)!;
-        Game = new GameWorld(new AssetStore(root, log, Host.AudioDecoders), Preferences, log, GameCatalog.Create(), Host.UrlOpener);
+        Game = new GameWorld(GameAssets.Open(root, log, Host.AudioDecoders), Preferences, log, GameCatalog.Create(), Host.UrlOpener);
         Host.SyncScreen(Game.Screen);
         Assert.True(Game.LoadSceneNow(scene ?? Game.StartSceneName!));
     }

@@ -1,0 +1,3 @@
+namespace Lumo.Game.Wardrobe;
+
+public sealed record CycleRow(int State, IReadOnlyList<LayerTint> Pattern, int Successor);

@@ -1,0 +1,103 @@
+using Lumo.Platform.Ui;
+
+namespace Lumo.Game.Wardrobe;
+
+// Undo, redo and reset, and the keys that work them.
+public abstract partial class WardrobeScreen
+{
+    public const string ResetQuestion = "ResetConfirm";
+    public const string ResetYes = "ResetYes";
+    public const string ResetNo = "ResetNo";
+
+    // The question's answers in Tab order, as they stand on screen.
+    private static readonly string[] ResetAnswers = [ResetYes, ResetNo];
+
+    /// <summary>How many slot clicks of a visit undo can take back, the last ones.</summary>
+    public const int UndoDepth = LookHistory.Depth;
+
+    /// <summary>Takes back the last slot click of this visit: looks, wing marks, states and keys as they were.</summary>
+    public bool Undo() => history.Undo();
+
+    /// <summary>Does again what <see cref="Undo"/> took back.</summary>
+    public bool Redo() => history.Redo();
+
+    /// <summary>Whether the question before a reset is showing.</summary>
+    public bool IsAskingToReset => confirmingReset;
+
+    /// <summary>
+    /// Asks whether to start the outfit again; nothing happens until the player says yes. The question takes
+    /// every key while it shows, and the keyboard's focus starts on the cross, so that Enter on a stray key
+    /// press keeps the outfit.
+    /// </summary>
+    public void AskToReset()
+    {
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            question.Style.Display = DisplayStyle.Flex;
+            confirmingReset = true;
+            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
+        }
+    }
+
+    /// <summary>Yes: every slot back to the look and keys of a first run, as one step that can be undone.</summary>
+    public void ConfirmReset()
+    {
+        if (!confirmingReset)
+        {
+            return;
+        }
+
+        CloseQuestion();
+        history.Remember();
+        quiet = true;
+        try
+        {
+            foreach (var slot in Table.Slots)
+            {
+                states[slot.Number] = 0;
+            }
+
+            foreach (var slot in Table.Slots)
+            {
+                Apply(slot.Number);
+            }
+        }
+        finally
+        {
+            quiet = false;
+        }
+    }
+
+    public void CancelReset() => CloseQuestion();
+
+    bool IKeyCommands.KeyDown(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Undo:
+                Undo();
+                return true;
+            case GameKey.Redo:
+                Redo();
+                return true;
+            case GameKey.Reset:
+                AskToReset();
+                return true;
+            case GameKey.SavePicture:
+                SavePicture();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void CloseQuestion()
+    {
+        confirmingReset = false;
+        Game.Keyboard.EndQuestion();
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            question.Style.Display = DisplayStyle.None;
+        }
+    }
+}
