@@ -73,7 +73,7 @@ public sealed partial class AssetStore
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>The element of the scene list that marks where the scenes the game makes go; without one they go last.</summary>
+    /// <summary>The element of the scene list that marks where the scenes the game makes go; a list without one has none of them.</summary>
     public const string MadeScenesTag = "made";
 
     /// <summary>A text the game makes rather than reads, read from now on under <paramref name="relative"/>.</summary>
@@ -290,8 +290,8 @@ public sealed partial class AssetStore
 
     /// <summary>
     /// The scene list: names to files, the first being the scene the game opens. The scenes the game makes
-    /// stand where the list has its <c>&lt;made/&gt;</c> element, or after the rest; a list that cannot be
-    /// read names none at all.
+    /// stand where the list has its <c>&lt;made/&gt;</c> element (a list of other scenes alone, such as a
+    /// test's, has none); a list that cannot be read names none at all.
     /// </summary>
     public IReadOnlyList<(string Name, string File)> LoadSceneList()
     {
@@ -316,11 +316,6 @@ public sealed partial class AssetStore
             {
                 list.Add((name, file));
             }
-        }
-
-        if (!madeAdded)
-        {
-            list.AddRange(madeScenes);
         }
 
         return list;

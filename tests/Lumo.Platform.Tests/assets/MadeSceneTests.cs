@@ -11,7 +11,7 @@ public sealed class MadeSceneTests : IDisposable
 
     [Theory]
     [InlineData("at the mark", """<scenes><scene name="Start" file="scenes/start.xml"/><made/><scene name="End" file="scenes/end.xml"/></scenes>""", "Start One Two End")]
-    [InlineData("last, without a mark", """<scenes><scene name="Start" file="scenes/start.xml"/></scenes>""", "Start One Two")]
+    [InlineData("nowhere, without a mark", """<scenes><scene name="Start" file="scenes/start.xml"/></scenes>""", "Start")]
     [InlineData("once, at the first of two marks", """<scenes><made/><scene name="Start" file="scenes/start.xml"/><made/></scenes>""", "One Two Start")]
     [InlineData("nowhere, when the list is damaged", """<scenes><scene name="Start" """, "")]
     public void Made_scenes_stand_in_the_scene_list(string where, string list, string expected)
