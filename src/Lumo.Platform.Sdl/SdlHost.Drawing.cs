@@ -60,6 +60,12 @@ public sealed unsafe partial class SdlHost
         return true;
     }
 
+    // Rasterises the pictures the prefetch readies, on a thread of its own.
+    private PrefetchWorker? prefetchWorker;
+
+    /// <summary>Waits until the prefetch's worker has a picture ready or nothing to do: tests then step with no deadline.</summary>
+    public void WaitForPrefetchWorker() => prefetch?.WaitForWorker();
+
     private void UsePicturesOf(AssetStore assets)
     {
         if (ReferenceEquals(picturesFrom, assets))
@@ -67,16 +73,27 @@ public sealed unsafe partial class SdlHost
             return;
         }
 
-        pictures?.Dispose();
-        rasterizer?.Dispose();
+        DisposePictures();
         rasterizer = new SvgRasterizer(assets);
+        prefetchWorker = new PrefetchWorker(new SvgRasterizer(assets, reportsProblems: false));
         var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
         var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
         pictureMaxSide = maxSide;
         pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
-        prefetch = new ScenePrefetch<SdlTexture>(pictures);
+        prefetch = new ScenePrefetch<SdlTexture>(pictures, prefetchWorker);
         picturesFrom = assets;
         mustRedraw = true;
+    }
+
+    private void DisposePictures()
+    {
+        // The worker first: what it still holds goes back before the textures' owner goes.
+        prefetchWorker?.Dispose();
+        prefetchWorker = null;
+        pictures?.Dispose();
+        pictures = null;
+        rasterizer?.Dispose();
+        rasterizer = null;
     }
 
     /// <summary>Whether the game's documents differ from those of the frame on screen.</summary>

@@ -366,10 +366,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             X11Errors.Forget();
         }
 
-        pictures?.Dispose();
-        pictures = null;
-        rasterizer?.Dispose();
-        rasterizer = null;
+        DisposePictures();
         audio?.Dispose();
         audio = null;
         if (handCursor != null)

@@ -9,14 +9,17 @@ public sealed class PrefetchTests
 {
     private const int Width = 270, Height = 480;
 
-    [Fact]
-    public void A_walk_round_the_ring_keeps_only_the_pictures_of_the_open_screen_and_the_screens_it_may_open()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walk_round_the_ring_keeps_only_the_pictures_of_the_open_screen_and_the_screens_it_may_open(bool onAWorker)
     {
         var game = TestGame.AtCelestine();
         using var rasterizer = new SvgRasterizer(game.Game.Assets);
         var textures = new Textures();
         using var cache = new PictureCache<object>(rasterizer, textures);
-        var prefetch = new ScenePrefetch<object>(cache);
+        using var worker = onAWorker ? new PrefetchWorker(new SvgRasterizer(game.Game.Assets, reportsProblems: false)) : null;
+        var prefetch = new ScenePrefetch<object>(cache, worker);
 
         for (var move = 0; move < 24; move++)
         {
@@ -46,6 +49,7 @@ public sealed class PrefetchTests
         {
             cache.BeginFrame();
             game.Step();
+            prefetch.WaitForWorker();
             prefetch.Step(game.Game, Width, Height, () => true);
         }
     }

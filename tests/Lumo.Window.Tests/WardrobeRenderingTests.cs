@@ -163,6 +163,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         var game = Open(new MemoryPreferences(), "Lumo_StartScene");
         for (var frame = 0; host.IsPrefetching && frame < 1000; frame++)
         {
+            host.WaitForPrefetchWorker();
             host.Run(game, maxFrames: 1);
         }
 
@@ -184,6 +185,7 @@ public sealed class WardrobeRenderingTests : IDisposable
         var game = Open(new MemoryPreferences());
         for (var frame = 0; host.IsPrefetching && frame < 1000; frame++)
         {
+            host.WaitForPrefetchWorker();
             host.Run(game, maxFrames: 1);
         }
 

@@ -225,6 +225,42 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         return TryRasterize(key, out var picture) ? picture : null;
     }
 
+    /// <summary>
+    /// Takes a raster made elsewhere (the prefetch's worker) at exactly this size: it becomes the texture
+    /// unless the picture is held at that size already. The raster's pixels are released either way.
+    /// </summary>
+    public CachedPicture<TTexture>? Adopt(string path, int width, int height, PictureRaster? raster)
+    {
+        var key = (path, PixelSide(width), PixelSide(height));
+        try
+        {
+            if (cached.TryGetValue(key, out var exact))
+            {
+                exact.LastUsed = frame;
+                return exact;
+            }
+
+            if (raster is null)
+            {
+                // The worker could not draw it: drawing it here reads it again and reports what is wrong.
+                return TryRasterize(key, out var picture) ? picture : null;
+            }
+
+            Rasterised++;
+            return Store(key, raster, out var adopted) ? adopted : null;
+        }
+        finally
+        {
+            raster?.Release();
+        }
+    }
+
+    /// <summary>The size in pixels a box of this size is rasterised at.</summary>
+    public (int W, int H) PixelSize(float width, float height) => (PixelSide(width), PixelSide(height));
+
+    /// <summary>Whether the picture is held at exactly the size a box of this size is rasterised at.</summary>
+    public bool Holds(string path, float width, float height) => cached.ContainsKey((path, PixelSide(width), PixelSide(height)));
+
     /// <summary>Counts a picture as drawn this frame, so that it is not freed while it is still wanted.</summary>
     public void Keep(CachedPicture<TTexture> picture) => picture.LastUsed = frame;
 

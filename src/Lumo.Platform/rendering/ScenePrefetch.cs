@@ -3,12 +3,14 @@ using Lumo.Platform.Ui;
 namespace Lumo.Platform.Rendering;
 
 /// <summary>
-/// Readies pictures in the host's idle time, one at a time, at the size they will be drawn: those of the
-/// live screen that are not drawn yet (hidden layers, the pictures its behaviours put on buttons), and
-/// those of the scenes it may open (<see cref="GameWorld.NextScenes"/>), whose files are read as well. So
-/// neither a click nor a move to the next screen waits for a picture.
+/// Readies pictures at the size they will be drawn: those of the live screen that are not drawn yet
+/// (hidden layers, the pictures its behaviours put on buttons), and those of the scenes it may open
+/// (<see cref="GameWorld.NextScenes"/>), whose files are read as well. So neither a click nor a move to
+/// the next screen waits for a picture. With a <see cref="PrefetchWorker"/> they are rasterised on its
+/// thread and only made textures here, a few a frame in the host's idle time; without one, one at a time
+/// here.
 /// </summary>
-public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
+public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, PrefetchWorker? worker = null)
     where TTexture : class
 {
     private readonly DrawList drawList = new();
@@ -18,12 +20,16 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
     private readonly HashSet<string> plannedPaths = new(StringComparer.Ordinal);
     private int plannedVersion = -1;
     private (int W, int H) plannedSize;
+    private int workerPlan;
 
     /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
     public int ReadyCount => ready.Count;
 
-    /// <summary>Whether pictures are still waiting to be rasterised.</summary>
-    public bool IsBusy => pending.Count > 0 || plannedVersion < 0;
+    /// <summary>Whether pictures are still waiting to be rasterised or made textures.</summary>
+    public bool IsBusy => plannedVersion < 0 || pending.Count > 0 || worker?.Outstanding > 0;
+
+    /// <summary>Waits until the worker has a raster ready or nothing to do (for tests, which need no deadline then).</summary>
+    public void WaitForWorker() => worker?.WaitForOne();
 
     /// <summary>
     /// Call once per frame after presenting, with the window's settled size in pixels. Plans anew when
@@ -42,6 +48,12 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         foreach (var picture in ready)
         {
             cache.Keep(picture);
+        }
+
+        if (worker is not null)
+        {
+            AdoptFromWorker(worker, haveTime);
+            return;
         }
 
         while (pending.TryDequeue(out var job))
@@ -83,6 +95,44 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache)
         }
 
         cache.ReleaseAllBut(plannedPaths);
+        if (worker is not null)
+        {
+            // The worker's own readings go too, in order with its jobs: it holds a copy of the set.
+            workerPlan = worker.NewPlan(new HashSet<string>(plannedPaths, StringComparer.Ordinal));
+            while (pending.TryDequeue(out var job))
+            {
+                if (!cache.Holds(job.Path, job.W, job.H))
+                {
+                    var (w, h) = cache.PixelSize(job.W, job.H);
+                    worker.Ask(workerPlan, job.Path, w, h);
+                }
+                else if (cache.Prefetch(job.Path, job.W, job.H) is { } held)
+                {
+                    ready.Add(held);
+                }
+            }
+        }
+    }
+
+    // Makes textures of what the worker rasterised, at least one a frame while any are ready.
+    private void AdoptFromWorker(PrefetchWorker from, Func<bool> haveTime)
+    {
+        while (from.TryTake(out var done))
+        {
+            if (done.Plan != workerPlan)
+            {
+                done.Raster?.Release();
+            }
+            else if (cache.Adopt(done.Path, done.W, done.H, done.Raster) is { } picture)
+            {
+                ready.Add(picture);
+            }
+
+            if (!haveTime())
+            {
+                break;
+            }
+        }
     }
 
     private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height)

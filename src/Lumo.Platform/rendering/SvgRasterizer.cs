@@ -1,3 +1,4 @@
+using System.Buffers;
 using Lumo.Platform.Assets;
 using Lumo.Platform.Ui;
 using SkiaSharp;
@@ -25,22 +26,14 @@ public readonly record struct RasterTrim(int Width, int Height, int X, int Y, in
     }
 }
 
-/// <summary>A picture rasterised at one size: premultiplied RGBA bytes (R, G, B, A in memory) and its trim.</summary>
-public sealed class PictureRaster(byte[] pixels, RasterTrim trim)
-{
-    /// <summary>Width x Height pixels, row after row, 4 bytes each. Only valid until the next rasterisation.</summary>
-    public byte[] Pixels { get; } = pixels;
-
-    public RasterTrim Trim { get; } = trim;
-
-    public int Stride => Trim.Width * 4;
-}
 
 /// <summary>
 /// Rasterises the game's SVG pictures. Each file is read once; a missing or broken one is reported once
 /// on the log and then stays absent.
+/// <para>A rasteriser made with <c>reportsProblems: false</c> stays silent: a worker's, whose pictures the
+/// one that draws reads again (and reports) should they not be drawable.</para>
 /// </summary>
-public sealed class SvgRasterizer(AssetStore assets) : IDisposable
+public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true) : IDisposable
 {
     private readonly Dictionary<string, SKPicture?> pictures = new(StringComparer.Ordinal);
     private readonly List<string> forgotten = [];
@@ -109,6 +102,30 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
     }
 
     /// <summary>
+    /// Rasterises the picture into pixels of its own, taken from the shared pool: hand them back with
+    /// <see cref="PictureRaster.Release"/> once they are copied out. For a thread of its own: the pictures it
+    /// reads are its own.
+    /// </summary>
+    public PictureRaster? RasterizeRented(string path, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || Load(path) is not { } picture)
+        {
+            return null;
+        }
+
+        var pixels = ArrayPool<byte>.Shared.Rent(width * height * 4);
+        var raster = Draw(path, picture, width, height, pixels);
+        if (raster is null)
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+            return null;
+        }
+
+        raster.Rented = true;
+        return raster;
+    }
+
+    /// <summary>
     /// Rasterises several pictures at once, reading and drawing them on all cores: the pictures a screen
     /// needs before its first frame. Each result has pixels of its own; null where
     /// <see cref="Rasterize"/> would give null. Problems are reported in the order of the jobs.
@@ -154,9 +171,12 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
                 using var surface = SKSurface.Create(info, (nint)into, info.RowBytes);
                 if (surface is null)
                 {
-                    lock (pictures)
+                    if (reportsProblems)
                     {
-                        assets.Report(path, $"picture '{path}' could not be rasterised at {width}x{height}");
+                        lock (pictures)
+                        {
+                            assets.Report(path, $"picture '{path}' could not be rasterised at {width}x{height}");
+                        }
                     }
 
                     return null;
@@ -277,12 +297,12 @@ public sealed class SvgRasterizer(AssetStore assets) : IDisposable
     // Holds what Read found, and reports its problems once.
     private SKPicture? Keep(string path, (SKPicture? Picture, string? Problem, bool Outside) read)
     {
-        if (read.Outside)
+        if (reportsProblems && read.Outside)
         {
             assets.Report(path + "#outside", $"picture '{path}' refers to something outside it (another file, a network address or an import): that part is left out");
         }
 
-        if (read.Problem is { } problem)
+        if (reportsProblems && read.Problem is { } problem)
         {
             assets.Report(path, $"picture '{path}' {problem}");
         }

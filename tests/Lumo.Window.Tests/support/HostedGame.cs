@@ -60,6 +60,7 @@ public sealed unsafe class HostedGame : IDisposable
     {
         for (var frame = 0; frame < 1000 && (frame < 20 || Host.IsPrefetching); frame++)
         {
+            Host.WaitForPrefetchWorker();
             Run(1);
         }
     }
