@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using ExCSS;
@@ -59,11 +60,46 @@ public sealed partial class StyleSheet
     /// <summary>Reads the declarations of an inline <c>style</c> attribute.</summary>
     public static void ParseDeclarations(string declarations, StyleValues into, string where, ILog log)
     {
+        // A screen opened again, or readied ahead, has the same inline styles: one that read cleanly is
+        // not parsed again. One with a problem is, so that each element still names its own.
+        if (CleanDeclarations.TryGetValue(declarations, out var known))
+        {
+            into.Overlay(known);
+            return;
+        }
+
+        var values = new StyleValues();
+        var watched = new WatchedLog(log);
         var parsed = NewParser().Parse("x{" + declarations + "}");
-        ReportOtherRules(parsed, where, log);
+        ReportOtherRules(parsed, where, watched);
         foreach (var rule in parsed.StyleRules)
         {
-            ApplyDeclarations(rule.Style, into, where, log);
+            ApplyDeclarations(rule.Style, values, where, watched);
+        }
+
+        if (!watched.Warned && CleanDeclarations.Count < MostCleanDeclarations)
+        {
+            CleanDeclarations.TryAdd(declarations, values);
+        }
+
+        into.Overlay(values);
+    }
+
+    // Inline styles read cleanly, by their text; the game's documents hold a few thousand at most.
+    private const int MostCleanDeclarations = 20_000;
+    private static readonly ConcurrentDictionary<string, StyleValues> CleanDeclarations = new(StringComparer.Ordinal);
+
+    // Passes lines on, noting whether a warning was among them.
+    private sealed class WatchedLog(ILog log) : ILog
+    {
+        public bool Warned { get; private set; }
+
+        public void Info(string text) => log.Info(text);
+
+        public void Warning(string text)
+        {
+            Warned = true;
+            log.Warning(text);
         }
     }
 

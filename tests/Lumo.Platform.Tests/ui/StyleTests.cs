@@ -153,4 +153,20 @@ public sealed class StyleTests
         Assert.Equal((scale, ox, oy), (box.Scale, box.OffsetX, box.OffsetY));
         Assert.Equal((540f, 960f), box.ToCanvas(ox + (540f * scale), oy + (960f * scale)));
     }
+
+    [Fact]
+    public void An_inline_style_read_before_gives_the_same_values_and_a_faulty_one_names_each_element()
+    {
+        var log = new MemoryLog();
+        var first = new StyleValues();
+        var again = new StyleValues { Top = 3f };
+        StyleSheet.ParseDeclarations("left: 12px; opacity: 0.5", first, "a", log);
+        StyleSheet.ParseDeclarations("left: 12px; opacity: 0.5", again, "b", log);
+        StyleSheet.ParseDeclarations("left: 1px; colour: red", new StyleValues(), "c", log);
+        StyleSheet.ParseDeclarations("left: 1px; colour: red", new StyleValues(), "d", log);
+
+        Assert.Equal((12f, 0.5f, (float?)null), (first.Left!.Value, first.Opacity!.Value, first.Top));
+        Assert.Equal((12f, 0.5f, (float?)3f), (again.Left!.Value, again.Opacity!.Value, again.Top));
+        Assert.Equal(["c", "d"], log.Entries.Select(e => e.Text[..1]));
+    }
 }
