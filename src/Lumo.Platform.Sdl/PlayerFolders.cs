@@ -2,15 +2,6 @@ using static SDL.SDL3;
 
 namespace Lumo.Platform.Sdl;
 
-/// <summary>The rules a system has for where a program keeps a player's files.</summary>
-public enum FolderRules
-{
-    /// <summary>Linux and the other free desktops: the XDG base and user folders.</summary>
-    Xdg,
-    Windows,
-    MacOS,
-}
-
 /// <summary>
 /// Where the game keeps the player's files: its data (preferences, window place, log) in SDL's pref path,
 /// which follows the system's rules; where SDL has no answer, in the place those rules name all the same.

@@ -4,18 +4,6 @@ using static SDL.SDL3;
 
 namespace Lumo.Platform.Sdl;
 
-/// <summary>Where window coordinates land on the canvas: the window's pixel size and its pixels per point.</summary>
-internal readonly record struct WindowMapping(int PixelWidth, int PixelHeight, float PixelsPerPointX, float PixelsPerPointY)
-{
-    /// <summary>A point in window coordinates (points), as mouse events give it.</summary>
-    public (float X, float Y) FromPoints(float x, float y) => FromPixels(x * PixelsPerPointX, y * PixelsPerPointY);
-
-    /// <summary>A point as fractions of the window, as finger events give it.</summary>
-    public (float X, float Y) FromFractions(float x, float y) => FromPixels(x * PixelWidth, y * PixelHeight);
-
-    private (float X, float Y) FromPixels(float x, float y) => Letterbox.For(PixelWidth, PixelHeight).ToCanvas(x, y);
-}
-
 /// <summary>
 /// The mouse's left button and a touch screen's fingers as the dispatcher's pointers: 0 for the mouse,
 /// 1, 2, ... for fingers in the order they touch. Presses whose release can no longer come are let go of

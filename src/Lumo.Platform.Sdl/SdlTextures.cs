@@ -5,12 +5,6 @@ using static SDL.SDL3;
 
 namespace Lumo.Platform.Sdl;
 
-/// <summary>A texture of the renderer, holding one trimmed picture raster.</summary>
-public sealed unsafe class SdlTexture(SDL_Texture* handle)
-{
-    internal SDL_Texture* Handle { get; } = handle;
-}
-
 /// <summary>Uploads premultiplied RGBA rasters as static textures drawn with premultiplied blending.</summary>
 internal sealed unsafe class SdlTextures(SDL_Renderer* renderer, AssetStore assets) : IPictureTextures<SdlTexture>
 {

@@ -3,34 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Lumo.Platform;
 
-/// <summary>What a path names, following symbolic links (a link itself only where a file is opened without following it).</summary>
-public enum FileKind
-{
-    Regular,
-    Folder,
-    NamedPipe,
-    Device,
-    Socket,
-    SymbolicLink,
-}
-
-/// <summary>A file the game keeps its data in that is not a regular file, so it is not opened.</summary>
-public sealed class NotARegularFileException(string path, FileKind kind)
-    : IOException($"{path} {Describe(kind)}")
-{
-    public FileKind Kind { get; } = kind;
-
-    private static string Describe(FileKind kind) => kind switch
-    {
-        FileKind.Folder => "is a folder, not a file",
-        FileKind.NamedPipe => "is a named pipe, not a regular file",
-        FileKind.Device => "is a device, not a regular file",
-        FileKind.Socket => "is a socket, not a regular file",
-        FileKind.SymbolicLink => "is a symbolic link, not a regular file",
-        _ => "is not a regular file",
-    };
-}
-
 /// <summary>
 /// Tells the kind of a path without opening it, or of a file already opened (.NET reports a named pipe or
 /// a device as an ordinary file, and opening a pipe blocks until a writer comes). Linux's statx has one

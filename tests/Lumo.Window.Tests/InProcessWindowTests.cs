@@ -1,38 +1,12 @@
 using System.Text.Json;
 using Lumo.Game;
 using Lumo.Platform.Logging;
-using Lumo.Platform.Objects;
 using Lumo.Platform.Rendering;
 using Lumo.Platform.Sdl;
 using Lumo.Platform.Ui;
 using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
-
-/// <summary>Asks for a window size every frame, as a camera-settings behaviour does.</summary>
-public sealed class AskForSize : Behaviour
-{
-    public int Width = 5000;
-    public int Height = 600;
-
-    protected override void Update() => Game.Screen.SetResolution(Width, Height, false);
-}
-
-/// <summary>Sets a preference, then fails on its third frame, as a fault in a behaviour would.</summary>
-public sealed class FailOnThirdFrame : Behaviour
-{
-    private int frames;
-
-    protected override void Start() => Game.Preferences.SetInt("beforeTheFault", 7);
-
-    protected override void Update()
-    {
-        if (++frames == 3)
-        {
-            throw new InvalidOperationException("a fault\non two lines");
-        }
-    }
-}
 
 [Collection(InProcessCollection.Name)]
 public sealed class InProcessWindowTests

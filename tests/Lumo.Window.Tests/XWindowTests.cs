@@ -1,21 +1,8 @@
 using System.Text.Json;
-using Lumo.Platform.Objects;
 using Lumo.Platform.Ui;
 using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
-
-/// <summary>Marks the button "Target" with a class for each click it gets: clicked-1, clicked-2, ...</summary>
-public sealed class MarkClicks : Behaviour
-{
-    private int clicks;
-
-    protected override void Start()
-    {
-        var button = Document.QueryButton("Target")!;
-        button.Clicked += () => button.AddToClassList($"clicked-{++clicks}");
-    }
-}
 
 [Collection(InProcessCollection.Name)]
 public sealed class XWindowTests

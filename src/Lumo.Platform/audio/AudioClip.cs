@@ -92,22 +92,3 @@ public sealed class AudioClip
     /// <summary>For the decoder of a streamed clip: the samples of the first <paramref name="frames"/> frames are in place.</summary>
     public void Decoded(int frames) => Volatile.Write(ref available, Math.Min(frames, frameCount));
 }
-
-/// <summary>Turns a sound file into samples; the host supplies one for each format it can read.</summary>
-public interface IAudioDecoder
-{
-    bool CanDecode(string path);
-
-    /// <summary>Decodes to interleaved float samples at <paramref name="sampleRate"/>; throws on a damaged file.</summary>
-    (float[] Samples, int Channels) Decode(string fullPath, int sampleRate);
-}
-
-/// <summary>A decoder that can stream a long sound instead of decoding it whole when it is loaded.</summary>
-public interface IStreamingAudioDecoder : IAudioDecoder
-{
-    /// <summary>
-    /// A streamed clip for the file, reading only its header now; null when the file cannot be streamed
-    /// at this rate (it is then decoded whole). Throws on a damaged header.
-    /// </summary>
-    AudioClip? OpenStreamed(string path, string fullPath, int sampleRate);
-}

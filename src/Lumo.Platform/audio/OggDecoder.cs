@@ -2,9 +2,6 @@ using NVorbis;
 
 namespace Lumo.Platform.Audio;
 
-/// <summary>Converts interleaved float samples from one rate to another; the host supplies it.</summary>
-public delegate float[] AudioResampler(float[] samples, int channels, int fromRate, int toRate);
-
 /// <summary>
 /// Decodes Ogg Vorbis sounds with NVorbis; a file at another rate goes through the host's resampler. A
 /// file at the mixer's rate is streamed: decoded in chunks straight into its buffer when first played.

@@ -4,9 +4,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Lumo.Platform.Files;
 
-/// <summary>A symbolic link where the game keeps a file of its own: it is never followed there.</summary>
-public sealed class SymbolicLinkException(string path, string what) : IOException($"{path} {what}");
-
 /// <summary>
 /// How the game opens and writes the files it keeps. Whatever is found at a name the game writes (a stale
 /// temporary, a symbolic link, a named pipe) is never opened or followed: temporaries are removed and made

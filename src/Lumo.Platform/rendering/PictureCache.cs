@@ -1,41 +1,4 @@
-using Lumo.Platform.Ui;
-
 namespace Lumo.Platform.Rendering;
-
-/// <summary>Makes and frees the drawing back end's textures for <see cref="PictureCache{TTexture}"/>.</summary>
-public interface IPictureTextures<TTexture>
-    where TTexture : class
-{
-    /// <summary>A texture holding the trimmed part of the raster, or null when the back end could not make one.</summary>
-    TTexture? Create(PictureRaster raster);
-
-    void Destroy(TTexture texture);
-}
-
-/// <summary>
-/// A picture rasterised at one size. The texture holds only the trimmed rectangle; the full size is kept
-/// so that it still lands in place when stretched into any box.
-/// </summary>
-public sealed class CachedPicture<TTexture>(string path, RasterTrim trim, TTexture? texture)
-    where TTexture : class
-{
-    public string Path { get; } = path;
-
-    public RasterTrim Trim { get; } = trim;
-
-    /// <summary>The size the picture was rasterised at, before trimming.</summary>
-    public int Width => Trim.Width;
-
-    public int Height => Trim.Height;
-
-    /// <summary>Null for a picture that is transparent all over at this size: there is nothing to draw.</summary>
-    public TTexture? Texture { get; } = texture;
-
-    internal long LastUsed { get; set; }
-
-    /// <summary>Where the texture goes when the whole picture is stretched into <paramref name="box"/>.</summary>
-    public RectF Place(RectF box, bool flipX, bool flipY) => Trim.Place(box, flipX, flipY);
-}
 
 /// <summary>
 /// Textures of the game's pictures by (path, pixel width, pixel height), rasterised at the size they are

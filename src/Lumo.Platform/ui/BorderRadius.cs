@@ -1,15 +1,5 @@
 namespace Lumo.Platform.Ui;
 
-/// <summary>A length of the style sheets: px of the element's own units, or a percentage of one side of its box.</summary>
-public readonly record struct Length(float Value, bool IsPercent)
-{
-    /// <summary>The length along a side of <paramref name="side"/>, where one px of the element measures <paramref name="unit"/>.</summary>
-    public float Along(float side, float unit) => IsPercent ? Value / 100f * side : Value * unit;
-}
-
-/// <summary>How round one corner is: its radius across (a percentage of the width) and down (of the height).</summary>
-public readonly record struct CornerRadius(Length X, Length Y);
-
 /// <summary>
 /// How round an element's corners are: <c>border-radius</c>, which the style sheet's parser hands over as its
 /// four corner properties (<c>border-top-left-radius</c> and the rest), each set or not, so that a later rule
@@ -58,17 +48,4 @@ public readonly record struct BorderRadius(CornerRadius? TopLeft, CornerRadius? 
     }
 
     private static float Fit(float side, float radii) => radii > side ? side / radii : 1f;
-}
-
-/// <summary>The radii across and down of a box's four corners, clockwise from the top left.</summary>
-public readonly record struct Corners((float X, float Y) TopLeft, (float X, float Y) TopRight, (float X, float Y) BottomRight, (float X, float Y) BottomLeft)
-{
-    /// <summary>A corner by its number: 0 the top left, then clockwise.</summary>
-    public (float X, float Y) this[int corner] => corner switch
-    {
-        0 => TopLeft,
-        1 => TopRight,
-        2 => BottomRight,
-        _ => BottomLeft,
-    };
 }

@@ -1,11 +1,5 @@
 namespace Lumo.Platform.Ui;
 
-public enum ElementType
-{
-    Element,
-    Button,
-}
-
 /// <summary>
 /// A node of a UI document: a name, a type, classes, children, a place in canvas units relative to its
 /// parent, and style. Handlers are registered per event type and phase.
@@ -169,79 +163,4 @@ public class Element
     }
 
     public override string ToString() => $"{Type} '{Name}'";
-}
-
-/// <summary>A button: it captures the pointer on press and has its own click action.</summary>
-public sealed class Button(string? name = null) : Element(name)
-{
-    private readonly List<Action> clickActions = [];
-
-    public override ElementType Type => ElementType.Button;
-
-    /// <summary>The button's own click action; it runs before the bubbling click handlers.</summary>
-    public event Action Clicked
-    {
-        add => clickActions.Add(value);
-        remove => clickActions.Remove(value);
-    }
-
-    internal void CopyClickActions(List<Action> into) => into.AddRange(clickActions);
-}
-
-/// <summary>Run-time style setters; every change is seen by the renderer and the UI dump.</summary>
-public sealed class RuntimeStyle(Element owner)
-{
-    internal StyleValues Values { get; } = new();
-
-    public Picture? BackgroundImage
-    {
-        get => Values.BackgroundImage;
-        set
-        {
-            Values.BackgroundImage = value;
-            Changed();
-        }
-    }
-
-    public Color? BackgroundImageTint
-    {
-        get => Values.BackgroundImageTint;
-        set
-        {
-            Values.BackgroundImageTint = value;
-            Changed();
-        }
-    }
-
-    public float? Opacity
-    {
-        get => Values.Opacity;
-        set
-        {
-            Values.Opacity = value;
-            Changed();
-        }
-    }
-
-    public Vector2F? Scale
-    {
-        get => Values.Scale;
-        set
-        {
-            Values.Scale = value;
-            Changed();
-        }
-    }
-
-    public DisplayStyle? Display
-    {
-        get => Values.Display;
-        set
-        {
-            Values.Display = value;
-            Changed();
-        }
-    }
-
-    private void Changed() => owner.Document?.MarkChanged(sheetsToo: false);
 }

@@ -1,47 +1,5 @@
 namespace Lumo.Platform.Ui;
 
-/// <summary>The keys the game gives a meaning to; the host maps its own key codes onto these.</summary>
-public enum GameKey
-{
-    Tab,
-    Enter,
-    Space,
-    Left,
-    Right,
-    Digit0,
-    Digit1,
-    Digit2,
-    Digit3,
-    Digit4,
-    Digit5,
-    Digit6,
-    Digit7,
-    Digit8,
-    Digit9,
-    M,
-    H,
-    Escape,
-
-    /// <summary>Ctrl+Z.</summary>
-    Undo,
-
-    /// <summary>Ctrl+Shift+Z or Ctrl+Y.</summary>
-    Redo,
-
-    /// <summary>Ctrl+R.</summary>
-    Reset,
-
-    /// <summary>Ctrl+S.</summary>
-    SavePicture,
-}
-
-/// <summary>Takes keys before the focus and the bindings do: the open screen's commands.</summary>
-public interface IKeyCommands
-{
-    /// <summary>True when the key was taken; then nothing else happens for it.</summary>
-    bool KeyDown(GameKey key);
-}
-
 /// <summary>
 /// Play without a mouse. Tab and Shift+Tab move a focus over the screen's displayed buttons in the order
 /// the game gives (<see cref="FocusOrder"/>); Enter or Space works the focused button, and a bound key

@@ -17,7 +17,7 @@ public sealed class PreferencesCrashTests(ITestOutputHelper output)
     private const int MaxDelayMs = 40;
 
     [Fact]
-    public async Task KilledWhileSavingNeverLeavesAnUnreadableFileNorLosesACompletedSave()
+    public async Task Killed_while_saving_never_leaves_an_unreadable_file_nor_loses_a_completed_save()
     {
         var child = ChildProgramPath();
         var lanes = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(child, lane))));

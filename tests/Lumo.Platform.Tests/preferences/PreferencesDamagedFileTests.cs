@@ -43,7 +43,7 @@ public sealed class PreferencesDamagedFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void DamagedFileIsKeptAsideAndEveryReadableKeyKept(string name)
+    public void Damaged_file_is_kept_aside_and_every_readable_key_kept(string name)
     {
         var damaged = Cases[name];
         var backup = damaged.BackupContent ?? GoodBackup;
@@ -90,7 +90,7 @@ public sealed class PreferencesDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void FileWithByteOrderMarkIsAcceptedAsIs()
+    public void File_with_byte_order_mark_is_accepted_as_is()
     {
         // An editor may add a BOM on save; the content is still the game's own, so it is not damage.
         File.WriteAllBytes(folder.PrefsFile, [0xEF, 0xBB, 0xBF, .. PrefsText.Expected(("a", 1), ("b", -2))]);
@@ -106,7 +106,7 @@ public sealed class PreferencesDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileIsMovedAsideByOneRenameAndTheNextLoadFindsNone()
+    public void A_damaged_file_is_moved_aside_by_one_rename_and_the_next_load_finds_none()
     {
         var content = "{\"a\": 1, \"s\": \"x\"}"u8.ToArray();
         File.WriteAllBytes(folder.PrefsFile, content);
@@ -123,7 +123,7 @@ public sealed class PreferencesDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void FileDamagedBetweenLoadAndSaveIsKeptAsideBeforeTheSaveRewritesIt()
+    public void File_damaged_between_load_and_save_is_kept_aside_before_the_save_rewrites_it()
     {
         using var store = PreferencesStore.Open(folder.Path, log);
         store.SetInt("mine", 1);

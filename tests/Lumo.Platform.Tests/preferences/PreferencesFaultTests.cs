@@ -39,7 +39,7 @@ public sealed class PreferencesFaultTests : IDisposable
     }
 
     [Fact]
-    public void SaveStepsListsEveryCallOfACleanSave()
+    public void The_save_steps_list_every_call_of_a_clean_save()
     {
         using var store = OpenWithOldContentSaved();
         store.SetInt("changed", 2);
@@ -52,7 +52,7 @@ public sealed class PreferencesFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void FailedStepKeepsFileAndMemoryAndTheNextSaveSucceeds(PrefsOp op, int occurrence, bool persistent)
+    public void Failed_step_keeps_file_and_memory_and_the_next_save_succeeds(PrefsOp op, int occurrence, bool persistent)
     {
         using var store = OpenWithOldContentSaved();
         store.SetInt("changed", 2);
@@ -91,7 +91,7 @@ public sealed class PreferencesFaultTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFileIsNeitherLostNorWrittenOver()
+    public void Unreadable_file_is_neither_lost_nor_written_over()
     {
         File.WriteAllBytes(folder.PrefsFile, OldContent);
         fileSystem.Rule = (op, _, _) => op == PrefsOp.ReadFile ? new UnauthorizedAccessException("Permission denied") : null;

@@ -235,15 +235,3 @@ public sealed class PreferencesLeftoverTests : IDisposable
         Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} exited {process.ExitCode}");
     }
 }
-
-/// <summary>A theory only root can test: it mounts file systems.</summary>
-public sealed class RootTheoryAttribute : TheoryAttribute
-{
-    public RootTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
-        {
-            Skip = "mounting a file system needs root on Linux";
-        }
-    }
-}

@@ -10,7 +10,7 @@ public sealed class PreferencesStoreTests : IDisposable
     private readonly MemoryLog log = new();
 
     [Fact]
-    public void WritesAreVisibleAtOnceAndReachTheDiskOnlyThroughSave()
+    public void Writes_are_visible_at_once_and_reach_the_disk_only_through_save()
     {
         using (var store = PreferencesStore.Open(folder.Path, log))
         {
@@ -33,7 +33,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveWritesTheStoredFormatAndKeepsThePreviousFileAsBackup()
+    public void Save_writes_the_stored_format_and_keeps_the_previous_file_as_backup()
     {
         using var store = PreferencesStore.Open(folder.Path, log);
         store.SetInt("countItem1_C", 1);
@@ -55,7 +55,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnyKeysAndValuesComeBackExactlyAfterSaveAndOpen()
+    public void Any_keys_and_values_come_back_exactly_after_save_and_open()
     {
         var isValidText = (string s) => s.EnumerateRunes().Sum(r => r.Utf16SequenceLength) == s.Length;
         var entries = Gen.Select(Gen.String[0, 12].Where(isValidText), Gen.Int).Array[0, 12];
@@ -84,7 +84,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void KeyThatIsNotValidTextIsRefusedAtOnce()
+    public void Key_that_is_not_valid_text_is_refused_at_once()
     {
         using var store = PreferencesStore.Open(folder.Path, log);
 
@@ -94,7 +94,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresOnOneFolderKeepEachOthersChanges()
+    public void Two_stores_on_one_folder_keep_each_other_s_changes()
     {
         using (var setup = PreferencesStore.Open(folder.Path, log))
         {
@@ -125,7 +125,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void LockHeldByAnotherCopyFailsTheSaveUntilItIsFree()
+    public void Lock_held_by_another_copy_fails_the_save_until_it_is_free()
     {
         using var store = PreferencesStore.Open(folder.Path, log);
         store.SetInt("a", 1);
@@ -147,7 +147,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingDataFolderIsCreated()
+    public void Missing_data_folder_is_created()
     {
         var directory = Path.Combine(folder.Path, "not", "yet");
 
@@ -161,7 +161,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void DataFolderThatCannotBeCreatedLeavesAStoreInMemoryWhoseSavesFail()
+    public void Data_folder_that_cannot_be_created_leaves_a_store_in_memory_whose_saves_fail()
     {
         // A file where a folder should be stops even root from creating it.
         var blocker = Path.Combine(folder.Path, "blocker");
@@ -180,7 +180,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReadOnlyFolderFailsTheSaveUntilItIsWritable()
+    public void Read_only_folder_fails_the_save_until_it_is_writable()
     {
         // Root writes into a read-only folder regardless, so the refusals come through the seam here,
         // as the kernel would give them to a player.
@@ -202,7 +202,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     [NotRootFact]
     [UnsupportedOSPlatform("windows")]
-    public void ReadOnlyFolderByPermissionsFailsTheSaveUntilItIsWritable()
+    public void Read_only_folder_by_permissions_fails_the_save_until_it_is_writable()
     {
         using var store = PreferencesStore.Open(folder.Path, log);
         store.SetInt("a", 1);
@@ -239,17 +239,5 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(PrefsText.Expected(("a", 1)), File.ReadAllBytes(folder.PrefsFile));
         Assert.Equal(2, store.GetInt("a"));
         Assert.DoesNotContain(folder.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
-    }
-}
-
-/// <summary>A fact that root cannot test: folder permissions do not stop root.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
-{
-    public NotRootFactAttribute()
-    {
-        if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
-        {
-            Skip = "folder permissions do not stop root (and Windows has no such modes)";
-        }
     }
 }

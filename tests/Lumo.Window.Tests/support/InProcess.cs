@@ -6,13 +6,6 @@ using static SDL.SDL3;
 
 namespace Lumo.Window.Tests.Support;
 
-/// <summary>Runs that open SDL inside the test process; SDL is one per process, so they take turns.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessCollection
-{
-    public const string Name = "SDL in the test process";
-}
-
 /// <summary>The program run inside the test process, with behaviours from this test assembly.</summary>
 public static partial class InProcess
 {

@@ -1,66 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 
 namespace Lumo.Window.Tests.Support;
-
-/// <summary>One named element of a <c>--dump-ui</c> line.</summary>
-public sealed record DumpElement(string Name, string[] Path, string Type, float X, float Y, float W, float H, string Display, float[] Tint, float[] Scale, string[] Classes)
-{
-    public bool IsLayer => Classes.Contains("layer");
-
-    /// <summary>The element's own display and tint, enough to tell whether its look changed.</summary>
-    public string Look => $"{Display} [{string.Join(',', Tint)}] [{string.Join(',', Scale)}]";
-
-    public string Where => string.Join('/', Path.Append(Name));
-}
-
-/// <summary>One <c>--dump-ui</c> line: the screen after a frame that changed it.</summary>
-public sealed record DumpFrame(long Frame, string Scene, int Width, int Height, IReadOnlyList<DumpElement> Elements)
-{
-    public static DumpFrame Parse(string line)
-    {
-        using var json = JsonDocument.Parse(line);
-        var root = json.RootElement;
-        var window = root.GetProperty("window");
-        var elements = root.GetProperty("elements").EnumerateArray().Select(e => new DumpElement(
-            e.GetProperty("name").GetString()!,
-            [.. e.GetProperty("path").EnumerateArray().Select(p => p.GetString()!)],
-            e.GetProperty("type").GetString()!,
-            e.GetProperty("x").GetSingle(),
-            e.GetProperty("y").GetSingle(),
-            e.GetProperty("w").GetSingle(),
-            e.GetProperty("h").GetSingle(),
-            e.GetProperty("display").GetString()!,
-            [.. e.GetProperty("tint").EnumerateArray().Select(v => v.GetSingle())],
-            [.. e.GetProperty("scale").EnumerateArray().Select(v => v.GetSingle())],
-            [.. e.GetProperty("classes").EnumerateArray().Select(c => c.GetString()!)])).ToList();
-        return new DumpFrame(root.GetProperty("frame").GetInt64(), root.GetProperty("scene").GetString()!, window[0].GetInt32(), window[1].GetInt32(), elements);
-    }
-
-    /// <summary>The first element of that name in document order.</summary>
-    public DumpElement this[string name] => Elements.FirstOrDefault(e => e.Name == name)
-        ?? throw new KeyNotFoundException($"no element '{name}' on {Scene} at frame {Frame}");
-
-    /// <summary>Whether the element draws: its tint's alpha is above zero and it and its ancestors are displayed.</summary>
-    public bool Shows(string name)
-    {
-        var element = this[name];
-        return element.Tint[3] > 0f && element.Display == "flex" && element.Path.All(a => this[a].Display == "flex");
-    }
-}
-
-/// <summary>One step of a chain of input: a click on a named element, or a key stroke (xdotool's key names).</summary>
-public sealed record InputStep(string? Element, string? Keys, string? PlaceOf = null)
-{
-    /// <summary>A click on the element, where <paramref name="at"/> stands when it is not on the last frame seen.</summary>
-    public static InputStep Click(string element, string? at = null) => new(element, null, at);
-
-    public static InputStep Key(string keys) => new(null, keys);
-
-    public override string ToString() => Element ?? Keys!;
-}
 
 /// <summary>
 /// The real program running as a child process in a window on a <see cref="VirtualDisplay"/>, with its

@@ -1,12 +1,5 @@
 namespace Lumo.Platform.Ui;
 
-/// <summary>Whether a handler listens while the event travels down from the root (trickle-down) or up (bubbling).</summary>
-public enum TrickleDown
-{
-    NoTrickleDown,
-    TrickleDown,
-}
-
 public abstract class UiEvent
 {
     /// <summary>The element the event is aimed at.</summary>
@@ -36,9 +29,3 @@ public abstract class UiEvent
         IsPropagationStopped = false;
     }
 }
-
-public sealed class PointerDownEvent : UiEvent;
-
-public sealed class PointerUpEvent : UiEvent;
-
-public sealed class ClickEvent : UiEvent;

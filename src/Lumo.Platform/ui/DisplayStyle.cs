@@ -1,0 +1,7 @@
+namespace Lumo.Platform.Ui;
+
+public enum DisplayStyle
+{
+    Flex,
+    None,
+}

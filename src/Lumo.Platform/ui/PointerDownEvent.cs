@@ -1,0 +1,3 @@
+namespace Lumo.Platform.Ui;
+
+public sealed class PointerDownEvent : UiEvent;
