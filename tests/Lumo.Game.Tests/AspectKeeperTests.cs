@@ -12,7 +12,9 @@ public sealed class AspectKeeperTests
     [InlineData(800, 1440, new[] { 800, 1422, 800, 1440 })]
     [InlineData(600, 1000, new[] { 600, 1067, 562, 1000 })]
     [InlineData(270, 488, new[] { 270, 480, 274, 488 })]
+    // 488 times 9/16 is 274.5, a tie that goes down to the even 274: this width asks for no second size.
     [InlineData(274, 488, new[] { 274, 487 })]
+    // 1080 times 9/16 is 607.5, a tie that goes up to the even 608.
     [InlineData(2400, 1080, new[] { 800, 1422, 608, 1080 })]
     public void One_step_makes_the_requests_of_the_table(int w, int h, int[] requests)
     {
@@ -28,12 +30,6 @@ public sealed class AspectKeeperTests
         Assert.Equal(requests, screen.FrameRequests.SelectMany(r => new[] { r.Width, r.Height }));
         Assert.All(screen.FrameRequests, r => Assert.False(r.FullScreen));
     }
-
-    [Theory]
-    [InlineData(274.5f, 274)]
-    [InlineData(283.5f, 284)]
-    public void Rounding_takes_ties_to_even(float product, int expected) =>
-        Assert.Equal(expected, (int)Math.Round((double)product, MidpointRounding.ToEven));
 
     [Fact]
     public void Only_the_first_keeper_of_a_run_lives_and_it_stays_across_scenes()
