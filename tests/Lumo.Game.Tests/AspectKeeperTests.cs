@@ -41,7 +41,9 @@ public sealed class AspectKeeperTests
 
         var keepers = game.Game.Objects.Select(o => o.GetBehaviour<Lumo_CameraSettings>()).OfType<Lumo_CameraSettings>().ToList();
         Assert.Same(first, Assert.Single(keepers));
-        Assert.True(first.isInitialized);
+
+        // What it set up when it woke stays in force: the window is not let smaller than 270 by 480.
+        Assert.Equal((270, 480), game.Game.Screen.MinimumSize);
 
         // It goes on every frame on the new screen, alone, and asks again each frame for a size the
         // bounds can never make exactly 9:16.
