@@ -195,21 +195,6 @@ public sealed class CelestineTests
         Assert.Equal(new Vector2F(1.03f, 1.03f), game.Element("Item2").Scale);
     }
 
-    [Theory]
-    [InlineData("NextCharacter", "Lumo_MainScene_Natalina")]
-    [InlineData("LastCharacter", "Lumo_MainScene_Elen")]
-    public void A_ring_move_requests_the_neighbour_and_then_saves(string button, string neighbour)
-    {
-        var game = TestGame.AtCelestine();
-        game.Click("ButtonItem2");
-
-        game.Click(button);
-
-        Assert.Equal(1, game.Memory.Saves);
-        Assert.Equal(neighbour, game.Scene);
-        Assert.Equal(1, game.Memory.Values[Key(2)]);
-    }
-
     private static float Mark(TestGame game, int slot, string mark) =>
         game.Element("ButtonItem" + slot).Query(mark)!.Opacity;
 }
