@@ -55,10 +55,9 @@ public sealed class AuthoringCheckTests
                     "Lumo_StartScene: template 'templates/none.xml'",
                     "Lumo_StartScene: style sheet 'styles/none.css'",
                     "Lumo_MainScene_Elen: no element 'ButtonsFolder'",
-                    "Lumo_StartScene: ",
                 },
                 wanted => Assert.Contains(report, line => line.Contains(wanted, StringComparison.Ordinal)));
-            Assert.Contains(report, line => line.Contains("Lumo_NoSuchThing", StringComparison.Ordinal));
+            Assert.Contains("Lumo_StartScene: Lumo_StartScene/UIDocument: unknown behaviour type 'Lumo_NoSuchThing' skipped", report);
             Assert.All(report, line => Assert.DoesNotContain('\n', line));
         }
         finally

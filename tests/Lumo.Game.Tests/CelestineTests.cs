@@ -3,134 +3,56 @@ using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
+/// <summary>Celestine's screen: a table of cases like every other screen's, and the feedback of a press.</summary>
 public sealed class CelestineTests
 {
-    private static readonly string[] Layers =
+    private const string C = "Lumo_MainScene_Celestine";
+
+    private const string EveryLayer =
+        "item1_t item1_t_back item2_t item2_t_back item2_t_front_back item2_small_t_back item3_t_front_back item10_t item3_t item3_t_back " +
+        "item4_t item4_t_back item5_t item5_t_back item6_t item6_t_back item7_t item7_t_back item8_t item8_t_back";
+
+    private const string EveryKeyZero =
+        "countItem1_C=0 countItem2_C=0 countItem3_C=0 countItem4_C=0 countItem5_C=0 countItem6_C=0 countItem7_C=0 countItem8_C=0 countItem9_C=0 countItem10_C=0";
+
+    // Every slot but the view swap shows its upper mark on the first frame.
+    private const string FirstFrame = "D | D | D | D | D | D | D | D | D";
+
+    public static TheoryData<ScreenCase> Celestine() =>
     [
-        "item1_t", "item1_t_back", "item2_t", "item2_t_back", "item2_t_front_back", "item2_small_t_back",
-        "item3_t_front_back", "item10_t", "item3_t", "item3_t_back", "item4_t", "item4_t_back", "item5_t",
-        "item5_t_back", "item6_t", "item6_t_back", "item7_t", "item7_t_back", "item8_t", "item8_t_back",
+        new(C, "a first run shows every layer, the back view and every slot's upper mark",
+            Shown: EveryLayer, View: "back", Keys: EveryKeyZero, States: "1=1 2=1 3=1 4=1 5=1 6=1 7=1 8=1 9=1 10=1",
+            Marks: "ButtonItem1=1 0 ButtonItem2=1 0 ButtonItem3=1 0 ButtonItem4=1 0 ButtonItem5=1 0 ButtonItem6=1 0 ButtonItem7=1 0 ButtonItem8=1 0 ButtonItem10=1 0",
+            Lines: FirstFrame),
+        new(C, "the view swap shows her front and stores 1", Clicks: "ButtonItem9", View: "front", Keys: "countItem9_C=1"),
+        new(C, "a second view swap shows her back and stores 0", Clicks: "ButtonItem9 ButtonItem9", View: "back", Keys: "countItem9_C=0"),
+        new(C, "slot 3 hides exactly item10_t and item3_t_front_back", Clicks: "ButtonItem3",
+            Shown: "item1_t item1_t_back item2_t item2_t_back item2_t_front_back item2_small_t_back item3_t item3_t_back item4_t item4_t_back item5_t item5_t_back item6_t item6_t_back item7_t item7_t_back item8_t item8_t_back",
+            Hidden: "item10_t item3_t_front_back", Keys: "countItem3_C=1"),
+        new(C, "slot 1 hides, shows its lower mark and logs 1 after the mark", Clicks: "ButtonItem1", Hidden: "item1_t item1_t_back",
+            Marks: "ButtonItem1=0 1", Lines: FirstFrame + " | U | 1"),
+        new(C, "a stored 1 hides slot 4 and is written back unchanged", Stored: "countItem4_C=1", Hidden: "item4_t item4_t_back", Keys: "countItem4_C=1", States: "4=0"),
+        new(C, "then a click shows slot 4 and stores 0", Stored: "countItem4_C=1", Clicks: "ButtonItem4", Shown: "item4_t item4_t_back", Keys: "countItem4_C=0"),
+        new(C, "a stored 0 shows slot 4 and is written back unchanged", Stored: "countItem4_C=0", Shown: "item4_t item4_t_back", Keys: "countItem4_C=0", States: "4=1"),
+        new(C, "then a click hides slot 4 and stores 1", Stored: "countItem4_C=0", Clicks: "ButtonItem4", Hidden: "item4_t item4_t_back", Keys: "countItem4_C=1"),
+        new(C, "an unlisted slot 4 value of 5 shows it, warns, keeps the marks and is written back unchanged", Stored: "countItem4_C=5",
+            Shown: "item4_t item4_t_back", Keys: "countItem4_C=5", States: "4=1", Marks: "ButtonItem4=1 1", Lines: "D | D | D | W:5 | D | D | D | D | D"),
+        new(C, "then a click hides slot 4 and stores 1 in place of the 5", Stored: "countItem4_C=5", Clicks: "ButtonItem4", Hidden: "item4_t item4_t_back", Keys: "countItem4_C=1"),
+        new(C, "an unlisted slot 4 value of -3 shows it, warns, keeps the marks and is written back unchanged", Stored: "countItem4_C=-3",
+            Shown: "item4_t item4_t_back", Keys: "countItem4_C=-3", States: "4=1", Marks: "ButtonItem4=1 1", Lines: "D | D | D | W:-3 | D | D | D | D | D"),
+        new(C, "then a click hides slot 4 and stores 1 in place of the -3", Stored: "countItem4_C=-3", Clicks: "ButtonItem4", Hidden: "item4_t item4_t_back", Keys: "countItem4_C=1"),
+        new(C, "the lowest int as slot 4 value shows it, warns, keeps the marks and is written back unchanged", Stored: "countItem4_C=-2147483648",
+            Shown: "item4_t item4_t_back", Keys: "countItem4_C=-2147483648", States: "4=1", Marks: "ButtonItem4=1 1", Lines: "D | D | D | W:-2147483648 | D | D | D | D | D"),
+        new(C, "then a click hides slot 4 and stores 1 in place of the lowest int", Stored: "countItem4_C=-2147483648", Clicks: "ButtonItem4", Hidden: "item4_t item4_t_back", Keys: "countItem4_C=1"),
+        new(C, "two clicks on every slot bring back the first look and store 0 again",
+            Clicks: "ButtonItem1 ButtonItem1 ButtonItem2 ButtonItem2 ButtonItem3 ButtonItem3 ButtonItem4 ButtonItem4 ButtonItem5 ButtonItem5 ButtonItem6 ButtonItem6 ButtonItem7 ButtonItem7 ButtonItem8 ButtonItem8 ButtonItem9 ButtonItem9 ButtonItem10 ButtonItem10",
+            Shown: EveryLayer, View: "back", Keys: EveryKeyZero),
+        new(C, "an unlisted view value shows her front and is written back unchanged", Stored: "countItem9_C=4", View: "front", States: "9=0", Keys: "countItem9_C=4"),
     ];
 
-    private static string Key(int slot) => $"countItem{slot}_C";
-
-    [Fact]
-    public void Empty_store_shows_every_layer_and_the_back_view()
-    {
-        var game = TestGame.AtCelestine();
-
-        Assert.All(Layers, name => Assert.True(TestGame.IsShown(game.Element(name)), name));
-        Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter_back").Display);
-        Assert.Equal(DisplayStyle.None, game.Element("MainCharacter").Display);
-        Assert.Equal(9, game.Lines.Count(l => l == "info: Flier under dowwn is visible."));
-        Assert.DoesNotContain("info: 1", game.Lines);
-        Assert.All(Enumerable.Range(1, 10), n => Assert.Equal(0, game.Memory.Values[Key(n)]));
-        var screen = game.Behaviour<Lumo_UIMainScene_Celestine>();
-        Assert.All(Enumerable.Range(1, 10), n => Assert.Equal(1, screen.State(n)));
-        Assert.All(
-            Enumerable.Range(1, 10).Where(n => n != 9),
-            n => Assert.Equal((1f, 0f), (Mark(game, n, "flier1up"), Mark(game, n, "flier1down"))));
-    }
-
-    [Fact]
-    public void View_swap_turns_her_round_and_stores_the_view_on_screen()
-    {
-        var game = TestGame.AtCelestine();
-
-        game.Click("ButtonItem9");
-        Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter").Display);
-        Assert.Equal(DisplayStyle.None, game.Element("MainCharacter_back").Display);
-        Assert.Equal(1, game.Memory.Values[Key(9)]);
-
-        game.Click("ButtonItem9");
-        Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter_back").Display);
-        Assert.Equal(DisplayStyle.None, game.Element("MainCharacter").Display);
-        Assert.Equal(0, game.Memory.Values[Key(9)]);
-    }
-
-    [Fact]
-    public void Slot_3_hides_exactly_its_two_layers()
-    {
-        var game = TestGame.AtCelestine();
-        var before = Layers.ToDictionary(n => n, n => game.Element(n).BackgroundImageTint);
-
-        game.Click("ButtonItem3");
-
-        var changed = Layers.Where(n => game.Element(n).BackgroundImageTint != before[n]).Order().ToArray();
-        Assert.Equal(["item10_t", "item3_t_front_back"], changed);
-        Assert.True(TestGame.IsHidden(game.Element("item10_t")));
-        Assert.Equal(1, game.Memory.Values[Key(3)]);
-    }
-
-    [Fact]
-    public void Slot_1_hiding_writes_the_wing_message_then_the_slot_1_log()
-    {
-        var game = TestGame.AtCelestine();
-        game.Log.Clear();
-
-        game.Click("ButtonItem1");
-
-        Assert.Equal(["info: Flier under up is visible.", "info: 1"], game.Lines);
-        Assert.True(TestGame.IsHidden(game.Element("item1_t")));
-        Assert.Equal((0f, 1f), (Mark(game, 1, "flier1up"), Mark(game, 1, "flier1down")));
-    }
-
     [Theory]
-    [InlineData(1, false, 0, null)]
-    [InlineData(0, true, 1, null)]
-    [InlineData(5, true, 1, "warning: Invalid state '5' passed. Use 1 for visible, 0 for transparent.")]
-    [InlineData(-3, true, 1, "warning: Invalid state '-3' passed. Use 1 for visible, 0 for transparent.")]
-    [InlineData(int.MinValue, true, 1, "warning: Invalid state '-2147483648' passed. Use 1 for visible, 0 for transparent.")]
-    public void A_stored_toggle_is_restored_and_written_back_unchanged(int stored, bool shown, int next, string? warning)
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(Key(4), stored);
-        var game = TestGame.AtCelestine(prefs);
-
-        Assert.Equal(shown, TestGame.IsShown(game.Element("item4_t")));
-        Assert.Equal(shown, TestGame.IsShown(game.Element("item4_t_back")));
-        Assert.Equal(stored, prefs.Values[Key(4)]);
-        Assert.Equal(next, game.Behaviour<Lumo_UIMainScene_Celestine>().State(4));
-        if (warning is not null)
-        {
-            Assert.Contains(warning, game.Lines);
-            // The marks keep what they had before: the layout's own opacity.
-            Assert.Equal((1f, 1f), (Mark(game, 4, "flier1up"), Mark(game, 4, "flier1down")));
-        }
-
-        game.Click("ButtonItem4");
-        Assert.Equal(next, prefs.Values[Key(4)]);
-        Assert.Equal(next == 1, TestGame.IsHidden(game.Element("item4_t")));
-    }
-
-    [Fact]
-    public void Two_clicks_bring_back_the_first_look_and_the_stored_value()
-    {
-        var game = TestGame.AtCelestine();
-        var look = Layers.Select(n => game.Element(n).BackgroundImageTint).ToArray();
-
-        for (var slot = 1; slot <= 10; slot++)
-        {
-            game.Click("ButtonItem" + slot);
-            game.Click("ButtonItem" + slot);
-        }
-
-        Assert.Equal(look, Layers.Select(n => game.Element(n).BackgroundImageTint));
-        Assert.All(Enumerable.Range(1, 10), n => Assert.Equal(0, game.Memory.Values[Key(n)]));
-    }
-
-    [Fact]
-    public void A_stored_unlisted_view_state_shows_the_front()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(Key(9), 4);
-        var game = TestGame.AtCelestine(prefs);
-
-        Assert.Equal(DisplayStyle.Flex, game.Element("MainCharacter").Display);
-        Assert.Equal(DisplayStyle.None, game.Element("MainCharacter_back").Display);
-        Assert.Equal(0, game.Behaviour<Lumo_UIMainScene_Celestine>().State(9));
-        Assert.Equal(4, prefs.Values[Key(9)]);
-    }
+    [MemberData(nameof(Celestine))]
+    public void The_screen_shows_stores_and_logs_as_its_table_says(ScreenCase c) => c.Run();
 
     [Fact]
     public void Press_feedback_darkens_and_grows_the_item_until_release()
@@ -162,7 +84,7 @@ public sealed class CelestineTests
 
         Assert.Equal(Vector2F.One, game.Element("Item5").Scale);
         Assert.True(TestGame.IsShown(game.Element("item5_t")));
-        Assert.Equal(0, game.Memory.Values[Key(5)]);
+        Assert.Equal(0, game.Memory.Values["countItem5_C"]);
     }
 
     [Fact]
@@ -194,22 +116,4 @@ public sealed class CelestineTests
         Assert.Equal(2, game.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("missing", StringComparison.Ordinal)));
         Assert.Equal(new Vector2F(1.03f, 1.03f), game.Element("Item2").Scale);
     }
-
-    [Theory]
-    [InlineData("NextCharacter", "Lumo_MainScene_Natalina")]
-    [InlineData("LastCharacter", "Lumo_MainScene_Elen")]
-    public void A_ring_move_requests_the_neighbour_and_then_saves(string button, string neighbour)
-    {
-        var game = TestGame.AtCelestine();
-        game.Click("ButtonItem2");
-
-        game.Click(button);
-
-        Assert.Equal(1, game.Memory.Saves);
-        Assert.Equal(neighbour, game.Scene);
-        Assert.Equal(1, game.Memory.Values[Key(2)]);
-    }
-
-    private static float Mark(TestGame game, int slot, string mark) =>
-        game.Element("ButtonItem" + slot).Query(mark)!.Opacity;
 }

@@ -11,123 +11,74 @@ namespace Lumo.Window.Tests;
 /// </summary>
 public sealed class HostileEnvironmentTests
 {
-    public static TheoryData<string> Cases() =>
+    private const string Backup = "{\"countItem4_C\": 1}";
+
+    public static TheoryData<Case> Cases() =>
     [
-        "a named pipe for prefs.json",
-        "prefs.json a link to /dev/zero",
-        "a folder named prefs.json",
-        "only the backup",
-        "an empty prefs.json",
-        "a named pipe for log.txt",
-        "the UI dump on a full device",
-        "standard output on a full device",
-        "standard output closed",
-        "help on a full device",
-        "the version with standard output closed",
-        "a bad argument with standard error full",
-        "a scene name with escape codes",
-        "a damaged window.json",
+        new("a named pipe for prefs.json", d => MakeFifo(Prefs(d)),
+            Line: "is a named pipe, not a regular file: it is not read, and the next save puts a regular file in its place", RegularPrefs: true),
+        new("prefs.json a link to /dev/zero", d => File.CreateSymbolicLink(Prefs(d), "/dev/zero"), Line: "is a device, not a regular file", RegularPrefs: true),
+        new("a folder named prefs.json", d => Directory.CreateDirectory(Prefs(d)),
+            Line: "prefs.json is a folder, not a file; moved it aside to", MovedAside: true, RegularPrefs: true),
+        new("only the backup", d => File.WriteAllText(Prefs(d) + ".bak", Backup), Line: "prefs.json is missing; restored the backup", RegularPrefs: true,
+            Then: d =>
+            {
+                Assert.Contains("\"countItem4_C\": 1", File.ReadAllText(Prefs(d)), StringComparison.Ordinal);
+                Assert.Equal(Backup, File.ReadAllText(Prefs(d) + ".bak"));
+            }),
+        new("an empty prefs.json", d => File.WriteAllText(Prefs(d), string.Empty), Line: "prefs.json is damaged: it is empty", DamagedCopies: 1),
+        new("a named pipe for log.txt", d => MakeFifo(Path.Combine(d, "log.txt")), Line: "log.txt is a named pipe, not a regular file"),
+        new("the UI dump on a full device", Arguments: d => [.. TenFrames(d), "--dump-ui", "/dev/full"], Line: "the UI dump could not be written"),
+        new("standard output on a full device", Redirect: ">/dev/full"),
+        new("standard output closed", Redirect: ">&-"),
+        new("help on a full device", Arguments: _ => ["--help"], Redirect: ">/dev/full", Exit: 1),
+        new("the version with standard output closed", Arguments: _ => ["--version"], Redirect: ">&-", Exit: 1),
+        new("a bad argument with standard error full", Arguments: _ => ["--frames", "abc"], Redirect: "2>/dev/full", Exit: 2),
+        new("a scene name with escape codes", Arguments: d => [.. TenFrames(d), "--scene", "bad\u001b[31mred"],
+            Line: "Scene 'bad\\x1B[31mred' couldn't be loaded because it is not in the scene list."),
+        new("a damaged window.json", d => File.WriteAllText(Path.Combine(d, "window.json"), "{\"X\": \"left\""),
+            Line: "window.json is damaged: it is not a window's place written as JSON; the original is kept as ", DamagedCopies: 1),
     ];
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_game_says_what_is_wrong_and_goes_on_or_ends_with_its_exit_code(string hostile)
+    public void The_game_says_what_is_wrong_and_goes_on_or_ends_with_its_exit_code(Case hostile)
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        var prefs = Path.Combine(data, "prefs.json");
-        string[] args = ["--data-dir", data, "--frames", "10"];
-        var redirect = string.Empty;
-        var (exit, line) = (0, (string?)null);
-        switch (hostile)
-        {
-            case "a named pipe for prefs.json":
-                MakeFifo(prefs);
-                line = "is a named pipe, not a regular file: it is not read, and the next save puts a regular file in its place";
-                break;
-            case "prefs.json a link to /dev/zero":
-                File.CreateSymbolicLink(prefs, "/dev/zero");
-                line = "is a device, not a regular file";
-                break;
-            case "a folder named prefs.json":
-                Directory.CreateDirectory(prefs);
-                line = "prefs.json is a folder, not a file; moved it aside to";
-                break;
-            case "only the backup":
-                File.WriteAllText(prefs + ".bak", "{\"countItem4_C\": 1}");
-                line = "prefs.json is missing; restored the backup";
-                break;
-            case "an empty prefs.json":
-                File.WriteAllText(prefs, string.Empty);
-                line = "prefs.json is damaged: it is empty";
-                break;
-            case "a named pipe for log.txt":
-                MakeFifo(Path.Combine(data, "log.txt"));
-                line = "log.txt is a named pipe, not a regular file";
-                break;
-            case "the UI dump on a full device":
-                args = [.. args, "--dump-ui", "/dev/full"];
-                line = "the UI dump could not be written";
-                break;
-            case "standard output on a full device":
-                redirect = ">/dev/full";
-                break;
-            case "standard output closed":
-                redirect = ">&-";
-                break;
-            case "help on a full device":
-                (args, redirect, exit) = (["--help"], ">/dev/full", 1);
-                break;
-            case "the version with standard output closed":
-                (args, redirect, exit) = (["--version"], ">&-", 1);
-                break;
-            case "a bad argument with standard error full":
-                (args, redirect, exit) = (["--frames", "abc"], "2>/dev/full", 2);
-                break;
-            case "a damaged window.json":
-                File.WriteAllText(Path.Combine(data, "window.json"), "{\"X\": \"left\"");
-                line = "window.json is damaged: it is not a window's place written as JSON; the original is kept as ";
-                break;
-            case "a scene name with escape codes":
-                args = [.. args, "--scene", "bad\u001b[31mred"];
-                line = "Scene 'bad\\x1B[31mred' couldn't be loaded because it is not in the scene list.";
-                break;
-        }
+        hostile.Setup?.Invoke(data);
 
-        var (code, output, error) = RunThroughShell(args, redirect);
+        var (code, output, error) = RunThroughShell((hostile.Arguments ?? TenFrames)(data), hostile.Redirect);
 
-        Assert.True(exit == code, $"exit {code}: {output}{error}");
+        Assert.True(hostile.Exit == code, $"exit {code}: {output}{error}");
         Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output + error, StringComparison.Ordinal);
         Assert.DoesNotContain("\u001b", output + error, StringComparison.Ordinal);
-        if (exit == 1)
+        if (hostile.Exit == 1)
         {
             Assert.StartsWith("lumo-dressup: ", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         }
 
-        if (line is not null)
+        if (hostile.Line is { } line)
         {
             Assert.Contains(line, output, StringComparison.Ordinal);
         }
 
-        // A handful of files at most, none of them a copy of something damaged, and a regular prefs.json
-        // written in the place of whatever was there (a folder is moved aside, whole).
+        // A handful of files at most, none of them a copy of something damaged unless the case allows one,
+        // and a regular prefs.json written in the place of whatever was there (a folder is moved aside, whole).
         var left = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToList();
         Assert.InRange(left.Count, 0, 5);
-        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= (hostile is "an empty prefs.json" or "a damaged window.json" ? 1 : 0), string.Join(", ", left));
-        Assert.Equal(hostile == "a folder named prefs.json" ? 1 : 0, Directory.GetDirectories(data, "prefs.json.moved-aside-*").Length);
-        if (hostile is "a named pipe for prefs.json" or "prefs.json a link to /dev/zero" or "only the backup" or "a folder named prefs.json")
+        Assert.True(left.Count(f => f!.Contains("damaged", StringComparison.Ordinal)) <= hostile.DamagedCopies, string.Join(", ", left));
+        Assert.Equal(hostile.MovedAside ? 1 : 0, Directory.GetDirectories(data, "prefs.json.moved-aside-*").Length);
+        if (hostile.RegularPrefs)
         {
+            var prefs = Prefs(data);
             Assert.Equal(FileKind.Regular, FileKinds.Of(prefs));
             Assert.False(new FileInfo(prefs).LinkTarget is not null, "the link was written through");
         }
 
-        if (hostile == "only the backup")
-        {
-            Assert.Contains("\"countItem4_C\": 1", File.ReadAllText(prefs), StringComparison.Ordinal);
-            Assert.Equal("{\"countItem4_C\": 1}", File.ReadAllText(prefs + ".bak"));
-        }
+        hostile.Then?.Invoke(data);
     }
 
     /// <summary>
@@ -300,6 +251,10 @@ public sealed class HostileEnvironmentTests
         Assert.Contains(look, File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 
+    private static string Prefs(string data) => Path.Combine(data, "prefs.json");
+
+    private static string[] TenFrames(string data) => ["--data-dir", data, "--frames", "10"];
+
     private static (int Code, string Output, string Error) RunThroughShell(string[] args, string redirect, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -335,5 +290,26 @@ public sealed class HostileEnvironmentTests
         using var mkfifo = Process.Start("mkfifo", [path])!;
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    /// <summary>
+    /// One hostile case: what it puts in the data folder, the arguments of the run (ten frames on that
+    /// folder unless it says otherwise) and the shell's redirection of its streams; then what it expects:
+    /// the exit code, a text of the output, how many copies named damaged may be left, whether a folder
+    /// named prefs.json is moved aside, whether a regular prefs.json stands at the end, and what else.
+    /// </summary>
+    public sealed record Case(
+        string Name,
+        Action<string>? Setup = null,
+        Func<string, string[]>? Arguments = null,
+        string Redirect = "",
+        int Exit = 0,
+        string? Line = null,
+        int DamagedCopies = 0,
+        bool MovedAside = false,
+        bool RegularPrefs = false,
+        Action<string>? Then = null)
+    {
+        public override string ToString() => Name;
     }
 }
