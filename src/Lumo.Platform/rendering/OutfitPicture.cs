@@ -99,17 +99,6 @@ public static class OutfitPicture
         canvas.Clear(SKColors.Transparent);
         foreach (var item in items)
         {
-            var w = (int)MathF.Round(item.Box.W);
-            var h = (int)MathF.Round(item.Box.H);
-            if (rasterizer.Rasterize(item.PicturePath, w, h) is not { } raster)
-            {
-                continue;
-            }
-
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var pixels = SKData.CreateCopy(raster.Pixels.AsSpan(0, w * h * 4));
-            using var image = SKImage.FromPixels(info, pixels, info.RowBytes);
-
             // The tint, as the renderer modulates: colour scaled by its own alpha, and that alpha.
             var a = item.A;
             var (r, g, b) = a > 0f ? (item.R / a, item.G / a, item.B / a) : (0f, 0f, 0f);
@@ -128,7 +117,8 @@ public static class OutfitPicture
                 canvas.Scale(item.FlipX ? -1 : 1, item.FlipY ? -1 : 1, box.MidX, box.MidY);
             }
 
-            canvas.DrawImage(image, box, new SKSamplingOptions(SKFilterMode.Linear), paint);
+            // Drawn straight from the picture at the canvas's full size: no raster of its own to fill and copy.
+            rasterizer.DrawInto(canvas, item.PicturePath, box, paint);
             canvas.Restore();
         }
 

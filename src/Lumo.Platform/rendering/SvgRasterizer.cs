@@ -80,6 +80,26 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
     }
 
     /// <summary>
+    /// Draws the picture stretched into <paramref name="box"/> of <paramref name="canvas"/>, straight from its
+    /// drawing with no raster between, through <paramref name="paint"/> as one layer. False when it cannot
+    /// be drawn.
+    /// </summary>
+    public bool DrawInto(SKCanvas canvas, string path, SKRect box, SKPaint? paint = null)
+    {
+        if (box.Width <= 0f || box.Height <= 0f || Load(path) is not { } picture)
+        {
+            return false;
+        }
+
+        var bounds = picture.CullRect;
+        var matrix = SKMatrix.CreateTranslation(-bounds.Left, -bounds.Top)
+            .PostConcat(SKMatrix.CreateScale(box.Width / bounds.Width, box.Height / bounds.Height))
+            .PostConcat(SKMatrix.CreateTranslation(box.Left, box.Top));
+        canvas.DrawPicture(picture, in matrix, paint);
+        return true;
+    }
+
+    /// <summary>
     /// Rasterises the picture into pixels of its own, taken from the shared pool: hand them back with
     /// <see cref="PictureRaster.Release"/> once they are copied out. For a thread of its own: the pictures it
     /// reads are its own.
