@@ -7,7 +7,7 @@ public sealed class PictureRaster(byte[] pixels, RasterTrim trim)
 {
     /// <summary>
     /// Width x Height pixels, row after row, 4 bytes each (the array may be longer). Only valid until the
-    /// next rasterisation, or for pixels of its own until <see cref="Release"/>.
+    /// next rasterisation, or for pixels taken from a pool until <see cref="Release"/>.
     /// </summary>
     public byte[] Pixels { get; } = pixels;
 
@@ -15,16 +15,16 @@ public sealed class PictureRaster(byte[] pixels, RasterTrim trim)
 
     public int Stride => Trim.Width * 4;
 
-    /// <summary>Whether the pixels were taken from the shared pool and go back to it on release.</summary>
-    internal bool Rented { get; set; }
+    // The pool the pixels were taken from, to go back to on release; null for pixels of no pool.
+    internal ArrayPool<byte>? Pool { get; set; }
 
-    /// <summary>Hands pixels taken from the shared pool back to it; nothing for any other raster.</summary>
+    /// <summary>Hands pixels taken from a pool back to it; nothing for any other raster.</summary>
     public void Release()
     {
-        if (Rented)
+        if (Pool is { } pool)
         {
-            Rented = false;
-            ArrayPool<byte>.Shared.Return(Pixels);
+            Pool = null;
+            pool.Return(Pixels);
         }
     }
 }

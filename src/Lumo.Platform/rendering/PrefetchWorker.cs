@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Lumo.Platform.Rendering;
@@ -15,6 +16,9 @@ public sealed class PrefetchWorker : IDisposable
     private readonly ConcurrentQueue<Done> done = new();
     private readonly SemaphoreSlim finished = new(0);
     private readonly Thread thread;
+
+    // Pixels for the rasters: reused while a plan runs, let go of once it is done (see TrimPool).
+    private volatile ArrayPool<byte> pool = NewPool();
     private int plan;
     private int outstanding;
 
@@ -68,6 +72,12 @@ public sealed class PrefetchWorker : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the pixels kept for reuse, once every raster asked for is made: a still screen holds no
+    /// more than its textures. Rasters still out go back to the pool they came from.
+    /// </summary>
+    public void TrimPool() => pool = NewPool();
+
     public void Dispose()
     {
         jobs.CompleteAdding();
@@ -81,6 +91,9 @@ public sealed class PrefetchWorker : IDisposable
         finished.Dispose();
         rasterizer.Dispose();
     }
+
+    // A few arrays of each size: the worker fills one at a time, and the loop hands each back soon.
+    private static ArrayPool<byte> NewPool() => ArrayPool<byte>.Create(maxArrayLength: 64 * 1024 * 1024, maxArraysPerBucket: 4);
 
     private void Add(Job job)
     {
@@ -108,7 +121,7 @@ public sealed class PrefetchWorker : IDisposable
             {
                 try
                 {
-                    raster = rasterizer.RasterizeRented(job.Path, job.W, job.H);
+                    raster = rasterizer.RasterizeRented(job.Path, job.W, job.H, pool);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

@@ -21,6 +21,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
     private int plannedVersion = -1;
     private (int W, int H) plannedSize;
     private int workerPlan;
+    private bool poolTrimmed;
 
     /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
     public int ReadyCount => ready.Count;
@@ -98,6 +99,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
         if (worker is not null)
         {
             // The worker's own readings go too, in order with its jobs: it holds a copy of the set.
+            poolTrimmed = false;
             workerPlan = worker.NewPlan(new HashSet<string>(plannedPaths, StringComparer.Ordinal));
             while (pending.TryDequeue(out var job))
             {
@@ -132,6 +134,13 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
             {
                 break;
             }
+        }
+
+        // Once, when the plan is done: an idle frame allocates nothing.
+        if (!poolTrimmed && from.Outstanding == 0)
+        {
+            poolTrimmed = true;
+            from.TrimPool();
         }
     }
 

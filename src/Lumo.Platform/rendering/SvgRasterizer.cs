@@ -100,26 +100,25 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
     }
 
     /// <summary>
-    /// Rasterises the picture into pixels of its own, taken from the shared pool: hand them back with
-    /// <see cref="PictureRaster.Release"/> once they are copied out. For a thread of its own: the pictures it
-    /// reads are its own.
+    /// Rasterises the picture into pixels taken from <paramref name="pool"/>: hand them back with
+    /// <see cref="PictureRaster.Release"/> once they are copied out.
     /// </summary>
-    public PictureRaster? RasterizeRented(string path, int width, int height)
+    public PictureRaster? RasterizeRented(string path, int width, int height, ArrayPool<byte> pool)
     {
         if (width <= 0 || height <= 0 || Load(path) is not { } picture)
         {
             return null;
         }
 
-        var pixels = ArrayPool<byte>.Shared.Rent(width * height * 4);
+        var pixels = pool.Rent(width * height * 4);
         var raster = Draw(path, picture, width, height, pixels);
         if (raster is null)
         {
-            ArrayPool<byte>.Shared.Return(pixels);
+            pool.Return(pixels);
             return null;
         }
 
-        raster.Rented = true;
+        raster.Pool = pool;
         return raster;
     }
 
