@@ -199,16 +199,10 @@ public static class Program
 
     private static int RunGame(GameOptions options, BehaviourCatalog catalog, TextWriter output, TextWriter error, CancellationToken quit, string? assetsRoot)
     {
-        int Fatal(string reason)
-        {
-            error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
-            return ExitFatal;
-        }
-
         var root = assetsRoot ?? AssetStore.Locate(AppContext.BaseDirectory);
         if (root is null)
         {
-            return Fatal("cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
+            return Fatal(error, "cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
         }
 
         // Paid while the window opens, not on the way to the first frame.
@@ -219,20 +213,20 @@ public static class Program
             dataDir = Path.GetFullPath(dataDir);
             if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
             {
-                return Fatal($"cannot use the data folder {dataDir}: {problem}");
+                return Fatal(error, $"cannot use the data folder {dataDir}: {problem}");
             }
 
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
+            return Fatal(error, $"cannot use the data folder {dataDir}: {e.Message}");
         }
 
         // Said before the game runs rather than after its last frame, and never by opening what could wait.
         if (options.Screenshot is { } screenshotPath && CommandLinePaths.ScreenshotProblem(screenshotPath) is { } unusable)
         {
-            return Fatal($"cannot save the screenshot {screenshotPath}: {unusable}");
+            return Fatal(error, $"cannot save the screenshot {screenshotPath}: {unusable}");
         }
 
         FileStream? dumpFile = null;
@@ -246,7 +240,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return Fatal($"cannot write the UI dump {dumpPath}: {e.Message}");
+                return Fatal(error, $"cannot write the UI dump {dumpPath}: {e.Message}");
             }
         }
 
@@ -255,60 +249,10 @@ public static class Program
         using var host = SdlHost.TryCreate(log, out var hostError);
         if (host is null)
         {
-            return Fatal(hostError ?? "cannot open the window");
+            return Fatal(error, hostError ?? "cannot open the window");
         }
 
-        // Stops once the window is open: a warning on the log and the one line, so log.txt tells why too.
-        int Stop(string reason)
-        {
-            log.Warning(reason);
-            return Fatal(reason);
-        }
-
-        // The log names the error's type as well; the player's line says only what went wrong.
-        int Unexpected(object e, string where)
-        {
-            const string what = "the game stopped on an unexpected error";
-            log.Warning($"{what}{where}: {Describe(e)}");
-            return Fatal($"{what}{where}: {(e is Exception exception ? exception.Message : e)}");
-        }
-
-        PreferencesStore? preferences = null;
-        var unhandledGate = new object();
-
-        // An error on a thread of its own ends the process once this returns: the looks so far are saved
-        // and the reason written first, and the exit is the program's own instead of the runtime's trace.
-        void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
-        {
-            lock (unhandledGate)
-            {
-                Unexpected(e.ExceptionObject, " on a worker thread");
-                preferences?.Save(PreferencesStore.QuitLockTimeout);
-                error.Flush();
-                Environment.Exit(ExitFatal);
-            }
-        }
-
-        // A failed background task ends nothing; its error is not to go unseen, though.
-        void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e)
-        {
-            log.Warning($"a background task failed: {Describe(e.Exception.InnerException ?? e.Exception)}");
-            e.SetObserved();
-        }
-
-        // From the moment the window is open: a display lost while the game is built still ends with the
-        // one line, and with a save once the preferences are read. The process ends right after this; the
-        // save comes first (writing the line may wait on a full output) and waits for another copy as the
-        // last one does.
-        host.DisplayLost = () =>
-        {
-            preferences?.Save(PreferencesStore.QuitLockTimeout);
-            Stop("the connection to the display was lost");
-            error.Flush();
-        };
-
-        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-        TaskScheduler.UnobservedTaskException += OnUnobserved;
+        using var crash = new CrashHandlers(host, log, error);
         var running = false;
         try
         {
@@ -316,8 +260,8 @@ public static class Program
             host.Holds = HoldsForTests();
             host.Fault = FaultForTests();
             var assets = new AssetStore(root, log, host.AudioDecoders);
-            preferences = PreferencesStore.Open(dataDir, log);
-            var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
+            crash.Preferences = PreferencesStore.Open(dataDir, log);
+            var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
             GameKeys.Apply(game.Keyboard);
             host.HoldIfAsked(0, log);
             if (WindowPlacement.Load(dataDir, log) is { } placement)
@@ -344,12 +288,12 @@ public static class Program
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
             if (host.WindowSystemFailure is { } failure)
             {
-                return Stop($"the window system reported an error: {failure}");
+                return crash.Stop($"the window system reported an error: {failure}");
             }
 
             if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
             {
-                return Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
+                return crash.Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
             }
 
             return ExitOk;
@@ -357,25 +301,26 @@ public static class Program
         catch (Exception e)
         {
             // A fault of ours: the player gets one line and the looks so far are still saved below.
-            return Unexpected(e, string.Empty);
+            return crash.Unexpected(e, string.Empty);
         }
         finally
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-            preferences?.Save(PreferencesStore.QuitLockTimeout);
-            preferences?.Dispose();
+            crash.Preferences?.Save(PreferencesStore.QuitLockTimeout);
+            crash.Preferences?.Dispose();
             if (running)
             {
                 host.Placement.Save(dataDir, log);
             }
-
-            TaskScheduler.UnobservedTaskException -= OnUnobserved;
-            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
     }
 
-    private static string Describe(object error) =>
-        error is Exception e ? $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}" : $"{error}";
+    /// <summary>The one line of a fatal stop, on standard error, and the exit code that goes with it.</summary>
+    internal static int Fatal(TextWriter error, string reason)
+    {
+        error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
+        return ExitFatal;
+    }
 
     /// <summary>
     /// LUMO_TEST_FAULT="FRAME" makes that frame's step end in an error of the game's own;
