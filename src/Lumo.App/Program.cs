@@ -256,9 +256,7 @@ public static class Program
         var running = false;
         try
         {
-            host.Stall = StallForTests();
-            host.Holds = HoldsForTests();
-            host.Fault = FaultForTests();
+            host.ReadTestRequests();
             var assets = new AssetStore(root, log, host.AudioDecoders);
             crash.Preferences = PreferencesStore.Open(dataDir, log);
             var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
@@ -320,55 +318,6 @@ public static class Program
     {
         error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
         return ExitFatal;
-    }
-
-    /// <summary>
-    /// LUMO_TEST_FAULT="FRAME" makes that frame's step end in an error of the game's own;
-    /// "FRAME,worker" has it start a thread that fails instead. Anything else in it is ignored.
-    /// </summary>
-    private static (long Frame, bool OnWorker)? FaultForTests()
-    {
-        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_FAULT")?.Split(',');
-        return parts is [var frame, .. var rest]
-            && rest is [] or ["worker"]
-            && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f)
-                ? (f, rest is ["worker"])
-                : null;
-    }
-
-    /// <summary>
-    /// LUMO_TEST_STALL="FRAME,MILLISECONDS" holds the main loop still once, after that frame, as a slow
-    /// frame would: the tests check that the sound rides it out. Anything else in it is ignored.
-    /// </summary>
-    private static (long Frame, TimeSpan Length)? StallForTests()
-    {
-        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_STALL")?.Split(',');
-        return parts is [var frame, var ms]
-            && long.TryParse(frame, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f)
-            && int.TryParse(ms, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var m)
-            && m <= 10_000
-                ? (f, TimeSpan.FromMilliseconds(m))
-                : null;
-    }
-
-    /// <summary>
-    /// LUMO_TEST_HOLD="FRAME,FILE;FRAME,FILE..." has the game stand still after each frame named (0: once
-    /// the window is open, before it is placed and the first screen is built) until its FILE exists. A
-    /// hold written otherwise is ignored.
-    /// </summary>
-    private static (long Frame, string Until)[] HoldsForTests()
-    {
-        var holds = new List<(long, string)>();
-        foreach (var hold in (Environment.GetEnvironmentVariable("LUMO_TEST_HOLD") ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (hold.Split(',', 2) is [var frame, { Length: > 0 } until]
-                && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f))
-            {
-                holds.Add((f, until));
-            }
-        }
-
-        return [.. holds];
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

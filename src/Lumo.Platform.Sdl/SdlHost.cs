@@ -114,27 +114,6 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// <summary>Whether sound goes to a device; false until the first frame is on screen, when the device is opened.</summary>
     public bool HasAudio => audio?.HasDevice ?? false;
 
-    /// <summary>
-    /// For tests: the frame after whose step the main loop stands still for a while, as a slow frame
-    /// would. The sound goes on meanwhile: it is mixed on the device's own thread.
-    /// </summary>
-    public (long Frame, TimeSpan Length)? Stall { get; set; }
-
-    /// <summary>
-    /// For tests: frames after whose step the game stands still until the file <c>Until</c> exists
-    /// (frame 0: once the window is open, before it is placed and the first screen is built, see
-    /// <see cref="HoldIfAsked"/>), so a test can act on the display while the game is not reading from
-    /// it, in an order of its own choosing.
-    /// </summary>
-    public (long Frame, string Until)[] Holds { get; set; } = [];
-
-    /// <summary>
-    /// For tests: the frame whose step ends in an error of the game's own, as a fault in a behaviour
-    /// would, or (<c>OnWorker</c>) that starts a thread of its own which fails, so the way the program
-    /// stops on either can be checked.
-    /// </summary>
-    public (long Frame, bool OnWorker)? Fault { get; set; }
-
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
 
@@ -279,17 +258,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             stepping = true;
             game.Step();
             stepping = false;
-            if (Fault is { } fault && game.Frame == fault.Frame)
-            {
-                var what = $"a fault in frame {fault.Frame}, as asked for a test";
-                if (!fault.OnWorker)
-                {
-                    throw new InvalidOperationException(what);
-                }
-
-                new Thread(() => throw new InvalidOperationException(what)) { IsBackground = true }.Start();
-            }
-
+            FailIfAsked(game);
             audio?.Advance();
             if (audio is not null && audio.Failures > audioFailuresReported)
             {
@@ -297,14 +266,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                 game.Log.Warning("the sound could not be mixed for a moment and was silent");
             }
 
-            if (Stall is { } stall && game.Frame == stall.Frame)
-            {
-                game.Log.Info($"the main loop stands still for {stall.Length.TotalMilliseconds:0} ms, as asked for a test");
-                Thread.Sleep(stall.Length);
-                game.Log.Info("the main loop goes on");
-            }
-
-            HoldIfAsked(game.Frame, game.Log);
+            StandStillIfAsked(game);
 
             ApplyResolutionRequest(game.Screen);
             WatchPlacement();
@@ -538,32 +500,6 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
 
             game.Step();
-        }
-    }
-
-    /// <summary>
-    /// Stands still after <paramref name="frame"/> when <see cref="Holds"/> asks for it, until its file
-    /// exists; the program calls it with 0 once the window is open, before it places the window and
-    /// builds the first screen.
-    /// </summary>
-    public void HoldIfAsked(long frame, ILog log)
-    {
-        // Indexed: this runs every frame.
-        for (var i = 0; i < Holds.Length; i++)
-        {
-            var (at, until) = Holds[i];
-            if (at != frame)
-            {
-                continue;
-            }
-
-            log.Info($"the game stands still after frame {frame} until {until} exists, as asked for a test");
-            while (!File.Exists(until))
-            {
-                Thread.Sleep(10);
-            }
-
-            log.Info("the game goes on");
         }
     }
 
