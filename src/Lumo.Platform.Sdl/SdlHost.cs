@@ -42,6 +42,9 @@ public sealed unsafe partial class SdlHost : IDisposable
     private bool stepping;
     private bool displayGone;
 
+    // Mixing failures of the sound already said on the log in this run.
+    private int audioFailuresReported;
+
     // What the frame on screen shows, so an unchanged one is not drawn again.
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
     private (int W, int H) drawnSize;
@@ -221,7 +224,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         }
 
         long frames = 0;
-        var audioFailuresReported = 0;
+        audioFailuresReported = 0;
 
         // Frames in a row that waited for first-frame calls: a screen that kept making new behaviours
         // must not hold input and drawing back for ever.
@@ -231,14 +234,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || awaitsFirstFrame))
         {
             frameStart = SDL_GetTicksNS();
-            // The sound device opens in the frame after the first one on screen: nothing can sound
-            // before that, and opening a device can take as long as drawing a whole screen.
-            if (audio is null && FramesDrawn > 0)
-            {
-                audio = AudioOutput.Open(log);
-                audio.Mixer = game.Mixer;
-            }
-
+            OpenAudioOnceShown(game);
             SyncScreen(game.Screen);
 
             // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
@@ -259,13 +255,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             game.Step();
             stepping = false;
             FailIfAsked(game);
-            audio?.Advance();
-            if (audio is not null && audio.Failures > audioFailuresReported)
-            {
-                audioFailuresReported = audio.Failures;
-                game.Log.Warning("the sound could not be mixed for a moment and was silent");
-            }
-
+            AdvanceAudio(game);
             StandStillIfAsked(game);
 
             ApplyResolutionRequest(game.Screen);
@@ -283,34 +273,12 @@ public sealed unsafe partial class SdlHost : IDisposable
             firstFrameWaits = 0;
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
-            // A still screen is not drawn again: only a change of the tree, its styles or the window, a
-            // window the system asks to repaint, pictures whose size has just settled, or the camera's
-            // feedback while it shows make a new frame (a resize is drawn at once from the nearest rasters,
-            // and once more when its own are made).
-            pictures!.Tick();
-            var rasterisedBefore = pictures.RasterisedWhileDrawing;
-            var cameraFeedbackDue = CameraFeedbackDue(game);
-            if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
-            {
-                Draw(game);
-                SDL_RenderPresent(renderer);
-                LastPresentedAt = SDL_GetTicksNS();
-                NoteDrawn(game);
-                FramesDrawn++;
-            }
+            var rasterised = DrawIfChanged(game);
 
             // Readying pictures for later waits for a frame that did not just rasterise its own.
-            if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames && pictures.RasterisedWhileDrawing == rasterisedBefore)
+            if (!rasterised)
             {
-                var wasBusy = prefetch!.IsBusy;
-                prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
-                if (wasBusy && !prefetch.IsBusy)
-                {
-                    // Everything the screen and its neighbours need is made: what reading and drawing
-                    // pictures left behind goes now, while nothing moves, instead of staying resident.
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    NativeHeap.GiveBack();
-                }
+                PrefetchOnceSettled(game);
             }
 
             frames++;
@@ -319,6 +287,73 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         // The frame the game quits in (a click handled with the close request) is dumped like any other.
         dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
+    }
+
+    /// <summary>
+    /// The sound device opens in the frame after the first one on screen: nothing can sound before that,
+    /// and opening a device can take as long as drawing a whole screen.
+    /// </summary>
+    private void OpenAudioOnceShown(GameWorld game)
+    {
+        if (audio is null && FramesDrawn > 0)
+        {
+            audio = AudioOutput.Open(log);
+            audio.Mixer = game.Mixer;
+        }
+    }
+
+    /// <summary>Moves the sound on without a device, and says once when mixing has failed since the last time.</summary>
+    private void AdvanceAudio(GameWorld game)
+    {
+        audio?.Advance();
+        if (audio is not null && audio.Failures > audioFailuresReported)
+        {
+            audioFailuresReported = audio.Failures;
+            game.Log.Warning("the sound could not be mixed for a moment and was silent");
+        }
+    }
+
+    /// <summary>
+    /// Draws and presents a frame when the screen has changed; true when drawing it rasterised pictures.
+    /// A still screen is not drawn again: only a change of the tree, its styles or the window, a window
+    /// the system asks to repaint, pictures whose size has just settled, or the camera's feedback while
+    /// it shows make a new frame (a resize is drawn at once from the nearest rasters, and once more when
+    /// its own are made).
+    /// </summary>
+    private bool DrawIfChanged(GameWorld game)
+    {
+        pictures!.Tick();
+        var rasterisedBefore = pictures.RasterisedWhileDrawing;
+        var cameraFeedbackDue = CameraFeedbackDue(game);
+        if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
+        {
+            Draw(game);
+            SDL_RenderPresent(renderer);
+            LastPresentedAt = SDL_GetTicksNS();
+            NoteDrawn(game);
+            FramesDrawn++;
+        }
+
+        return pictures.RasterisedWhileDrawing != rasterisedBefore;
+    }
+
+    /// <summary>Readies pictures of the screens the current one may open, once the window's size has settled.</summary>
+    private void PrefetchOnceSettled(GameWorld game)
+    {
+        if (sameSizeFrames < PictureCache<SdlTexture>.SettleFrames)
+        {
+            return;
+        }
+
+        var wasBusy = prefetch!.IsBusy;
+        prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
+        if (wasBusy && !prefetch.IsBusy)
+        {
+            // Everything the screen and its neighbours need is made: what reading and drawing
+            // pictures left behind goes now, while nothing moves, instead of staying resident.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
+        }
     }
 
     public void Dispose()
