@@ -207,20 +207,9 @@ public static class Program
 
         // Paid while the window opens, not on the way to the first frame.
         SvgRasterizer.WarmUpInBackground();
-        var dataDir = options.DataDir ?? SdlHost.DefaultDataDirectory();
-        try
+        if (DataFolder(options.DataDir, out var dataDir) is { } dataProblem)
         {
-            dataDir = Path.GetFullPath(dataDir);
-            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
-            {
-                return Fatal(error, $"cannot use the data folder {dataDir}: {problem}");
-            }
-
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fatal(error, $"cannot use the data folder {dataDir}: {e.Message}");
+            return Fatal(error, dataProblem);
         }
 
         // Said before the game runs rather than after its last frame, and never by opening what could wait.
@@ -229,19 +218,9 @@ public static class Program
             return Fatal(error, $"cannot save the screenshot {screenshotPath}: {unusable}");
         }
 
-        FileStream? dumpFile = null;
-        if (options.DumpUi is { } dumpPath)
+        if (OpenDump(options.DumpUi, out var dumpFile) is { } dumpProblem)
         {
-            try
-            {
-                // No buffer of the stream's own: the dump's writer buffers each line, and a line that
-                // cannot be written is not held back to fail again when the file is closed.
-                dumpFile = CommandLinePaths.OpenDump(dumpPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return Fatal(error, $"cannot write the UI dump {dumpPath}: {e.Message}");
-            }
+            return Fatal(error, dumpProblem);
         }
 
         using var dumpOwner = dumpFile;
@@ -256,32 +235,7 @@ public static class Program
         var running = false;
         try
         {
-            host.ReadTestRequests();
-            var assets = new AssetStore(root, log, host.AudioDecoders);
-            crash.Preferences = PreferencesStore.Open(dataDir, log);
-            var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
-            GameKeys.Apply(game.Keyboard);
-            host.HoldIfAsked(0, log);
-            if (WindowPlacement.Load(dataDir, log) is { } placement)
-            {
-                host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
-            }
-
-            host.PlacementSettled = settled => settled.Save(dataDir, log);
-            game.PicturesFolder = PicturesFolder.Resolve(dataDir);
-            host.SyncScreen(game.Screen);
-            if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
-            {
-                if (game.StartSceneName is { } start)
-                {
-                    game.LoadSceneNow(start);
-                }
-                else
-                {
-                    log.Warning("the scene list names no scene: nothing to show");
-                }
-            }
-
+            var game = StartGame(host, root, dataDir, options.Scene, catalog, log, crash);
             running = true;
             host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
             if (host.WindowSystemFailure is { } failure)
@@ -311,6 +265,91 @@ public static class Program
                 host.Placement.Save(dataDir, log);
             }
         }
+    }
+
+    /// <summary>
+    /// The data folder, made when missing: <paramref name="dataDir"/> is its full path, or the path asked
+    /// for when that has none. Null when it serves, else the line that says why it cannot.
+    /// </summary>
+    private static string? DataFolder(string? asked, out string dataDir)
+    {
+        dataDir = asked ?? SdlHost.DefaultDataDirectory();
+        try
+        {
+            dataDir = Path.GetFullPath(dataDir);
+            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
+            {
+                return $"cannot use the data folder {dataDir}: {problem}";
+            }
+
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot use the data folder {dataDir}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// The UI dump's file, when one is asked for, in <paramref name="dumpFile"/>. Null when it is open or
+    /// none is asked for, else the line that says why it cannot be written.
+    /// </summary>
+    private static string? OpenDump(string? path, out FileStream? dumpFile)
+    {
+        dumpFile = null;
+        if (path is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            // No buffer of the stream's own: the dump's writer buffers each line, and a line that
+            // cannot be written is not held back to fail again when the file is closed.
+            dumpFile = CommandLinePaths.OpenDump(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the UI dump {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Builds the game in the open window: its assets, the looks (handed to <paramref name="crash"/> as
+    /// soon as they are read, so that any end saves them), the keys, the window where it was left, and
+    /// the first screen: <paramref name="scene"/> when it is one, else the start scene.
+    /// </summary>
+    private static GameWorld StartGame(SdlHost host, string root, string dataDir, string? scene, BehaviourCatalog catalog, DebugLog log, CrashHandlers crash)
+    {
+        host.ReadTestRequests();
+        var assets = new AssetStore(root, log, host.AudioDecoders);
+        crash.Preferences = PreferencesStore.Open(dataDir, log);
+        var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
+        GameKeys.Apply(game.Keyboard);
+        host.HoldIfAsked(0, log);
+        if (WindowPlacement.Load(dataDir, log) is { } placement)
+        {
+            host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
+        }
+
+        host.PlacementSettled = settled => settled.Save(dataDir, log);
+        game.PicturesFolder = PicturesFolder.Resolve(dataDir);
+        host.SyncScreen(game.Screen);
+        if (scene is null || !game.LoadSceneNow(scene))
+        {
+            if (game.StartSceneName is { } start)
+            {
+                game.LoadSceneNow(start);
+            }
+            else
+            {
+                log.Warning("the scene list names no scene: nothing to show");
+            }
+        }
+
+        return game;
     }
 
     /// <summary>The one line of a fatal stop, on standard error, and the exit code that goes with it.</summary>
