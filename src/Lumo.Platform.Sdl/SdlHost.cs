@@ -23,9 +23,6 @@ public sealed unsafe partial class SdlHost : IDisposable
 {
     public const string Title = "Lumo Dress-Up";
 
-    private const int LargestWindowHeight = 1280;
-    private const int SmallestWindowHeight = 480;
-    private const int SizeStep = 16;
     private const int MaxFirstFrameWaits = 8;
     private const int MaxHandOverRounds = 64;
 
@@ -158,7 +155,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             usable = new SDL_Rect { w = 720, h = 1380 };
         }
 
-        var (width, height) = InitialWindowSize(usable.w, usable.h);
+        var (width, height) = WindowSizes.Initial(usable.w, usable.h);
         var window = SDL_CreateWindow(Title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (window == null)
         {
@@ -187,7 +184,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         // Some systems tell the density only once the window is shown, so it is asked again then.
         SDL_ShowWindow(window);
         KeepWithinLargestPixels(window, height);
-        var minimum = SetMinimumSize(window, (SmallestWindowHeight * 9 / 16, SmallestWindowHeight));
+        var minimum = SetMinimumSize(window, (WindowSizes.SmallestHeight * 9 / 16, WindowSizes.SmallestHeight));
 
         SDL_SetRenderVSync(renderer, 1);
         error = null;
