@@ -1,13 +1,11 @@
 using Lumo.Platform.Assets;
-using Lumo.Platform.Audio;
 using Lumo.Platform.Rendering;
-using Lumo.Platform.Sdl;
+using Lumo.Platform.Tests.Preferences;
 using Lumo.Platform.Ui;
-using Lumo.Window.Tests.Support;
 
-namespace Lumo.Window.Tests;
+namespace Lumo.Platform.Tests.Rendering;
 
-/// <summary>The rasteriser, the texture cache's sizing rules and the sound decoders, without a window.</summary>
+/// <summary>The rasteriser and the texture cache's sizing rules.</summary>
 public sealed class RenderingTests : IDisposable
 {
     private readonly TempFolder temp = new();
@@ -176,28 +174,6 @@ public sealed class RenderingTests : IDisposable
         Assert.True(cache.TryGet("art/corner.svg", 200, 100, out var corner));
         Assert.Equal(new RectF(110, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: false, flipY: false));
         Assert.Equal(new RectF(10, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: true, flipY: false));
-    }
-
-    [Fact]
-    public void A_wav_file_becomes_48_kHz_stereo_floats()
-    {
-        var path = temp.File("tone.wav");
-        File.WriteAllBytes(path, TestGameFiles.ToneWav(22050, 1.0));
-        var (samples, channels) = new WavDecoder().Decode(path, AudioMixer.SampleRate);
-        Assert.Equal(2, channels);
-        Assert.InRange(samples.Length / 2, 47000, 49000);
-        Assert.InRange(samples.Max(), 0.55f, 0.65f);
-    }
-
-    [Fact]
-    public void The_game_music_decodes_as_ogg_vorbis()
-    {
-        var root = AssetStore.Locate(AppContext.BaseDirectory);
-        Assert.NotNull(root);
-        var (samples, channels) = new OggDecoder(WavDecoder.Resample).Decode(Path.Combine(root, "audio", "music_loop.ogg"), AudioMixer.SampleRate);
-        Assert.Equal(2, channels);
-        Assert.True(samples.Length > AudioMixer.SampleRate * 2, $"{samples.Length} samples");
-        Assert.Contains(samples, s => Math.Abs(s) > 0.05f);
     }
 
     private sealed class CountingTextures : IPictureTextures<object>
