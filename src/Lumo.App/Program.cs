@@ -237,18 +237,7 @@ public static class Program
         {
             var game = StartGame(host, root, dataDir, options.Scene, catalog, log, crash);
             running = true;
-            host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
-            if (host.WindowSystemFailure is { } failure)
-            {
-                return crash.Stop($"the window system reported an error: {failure}");
-            }
-
-            if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
-            {
-                return crash.Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
-            }
-
-            return ExitOk;
+            return Play(host, game, options, dumpFile is null ? null : new UiDump(dumpFile, log), crash, quit);
         }
         catch (Exception e)
         {
@@ -350,6 +339,26 @@ public static class Program
         }
 
         return game;
+    }
+
+    /// <summary>
+    /// Runs the game until it ends, then saves the screenshot asked for. A stop when the window system
+    /// reported an error or the screenshot cannot be saved.
+    /// </summary>
+    private static int Play(SdlHost host, GameWorld game, GameOptions options, UiDump? dump, CrashHandlers crash, CancellationToken quit)
+    {
+        host.Run(game, options.Frames, dump, quit);
+        if (host.WindowSystemFailure is { } failure)
+        {
+            return crash.Stop($"the window system reported an error: {failure}");
+        }
+
+        if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
+        {
+            return crash.Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
+        }
+
+        return ExitOk;
     }
 
     /// <summary>The one line of a fatal stop, on standard error, and the exit code that goes with it.</summary>
