@@ -199,55 +199,28 @@ public static class Program
 
     private static int RunGame(GameOptions options, BehaviourCatalog catalog, TextWriter output, TextWriter error, CancellationToken quit, string? assetsRoot)
     {
-        int Fatal(string reason)
-        {
-            error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
-            return ExitFatal;
-        }
-
         var root = assetsRoot ?? AssetStore.Locate(AppContext.BaseDirectory);
         if (root is null)
         {
-            return Fatal("cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
+            return Fatal(error, "cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
         }
 
         // Paid while the window opens, not on the way to the first frame.
         SvgRasterizer.WarmUpInBackground();
-        var dataDir = options.DataDir ?? SdlHost.DefaultDataDirectory();
-        try
+        if (DataFolder(options.DataDir, out var dataDir) is { } dataProblem)
         {
-            dataDir = Path.GetFullPath(dataDir);
-            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
-            {
-                return Fatal($"cannot use the data folder {dataDir}: {problem}");
-            }
-
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fatal($"cannot use the data folder {dataDir}: {e.Message}");
+            return Fatal(error, dataProblem);
         }
 
         // Said before the game runs rather than after its last frame, and never by opening what could wait.
         if (options.Screenshot is { } screenshotPath && CommandLinePaths.ScreenshotProblem(screenshotPath) is { } unusable)
         {
-            return Fatal($"cannot save the screenshot {screenshotPath}: {unusable}");
+            return Fatal(error, $"cannot save the screenshot {screenshotPath}: {unusable}");
         }
 
-        FileStream? dumpFile = null;
-        if (options.DumpUi is { } dumpPath)
+        if (OpenDump(options.DumpUi, out var dumpFile) is { } dumpProblem)
         {
-            try
-            {
-                // No buffer of the stream's own: the dump's writer buffers each line, and a line that
-                // cannot be written is not held back to fail again when the file is closed.
-                dumpFile = CommandLinePaths.OpenDump(dumpPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return Fatal($"cannot write the UI dump {dumpPath}: {e.Message}");
-            }
+            return Fatal(error, dumpProblem);
         }
 
         using var dumpOwner = dumpFile;
@@ -255,175 +228,144 @@ public static class Program
         using var host = SdlHost.TryCreate(log, out var hostError);
         if (host is null)
         {
-            return Fatal(hostError ?? "cannot open the window");
+            return Fatal(error, hostError ?? "cannot open the window");
         }
 
-        // Stops once the window is open: a warning on the log and the one line, so log.txt tells why too.
-        int Stop(string reason)
-        {
-            log.Warning(reason);
-            return Fatal(reason);
-        }
-
-        // The log names the error's type as well; the player's line says only what went wrong.
-        int Unexpected(object e, string where)
-        {
-            const string what = "the game stopped on an unexpected error";
-            log.Warning($"{what}{where}: {Describe(e)}");
-            return Fatal($"{what}{where}: {(e is Exception exception ? exception.Message : e)}");
-        }
-
-        PreferencesStore? preferences = null;
-        var unhandledGate = new object();
-
-        // An error on a thread of its own ends the process once this returns: the looks so far are saved
-        // and the reason written first, and the exit is the program's own instead of the runtime's trace.
-        void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
-        {
-            lock (unhandledGate)
-            {
-                Unexpected(e.ExceptionObject, " on a worker thread");
-                preferences?.Save(PreferencesStore.QuitLockTimeout);
-                error.Flush();
-                Environment.Exit(ExitFatal);
-            }
-        }
-
-        // A failed background task ends nothing; its error is not to go unseen, though.
-        void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e)
-        {
-            log.Warning($"a background task failed: {Describe(e.Exception.InnerException ?? e.Exception)}");
-            e.SetObserved();
-        }
-
-        // From the moment the window is open: a display lost while the game is built still ends with the
-        // one line, and with a save once the preferences are read. The process ends right after this; the
-        // save comes first (writing the line may wait on a full output) and waits for another copy as the
-        // last one does.
-        host.DisplayLost = () =>
-        {
-            preferences?.Save(PreferencesStore.QuitLockTimeout);
-            Stop("the connection to the display was lost");
-            error.Flush();
-        };
-
-        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-        TaskScheduler.UnobservedTaskException += OnUnobserved;
+        using var crash = new CrashHandlers(host, log, error);
         var running = false;
         try
         {
-            host.Stall = StallForTests();
-            host.Holds = HoldsForTests();
-            host.Fault = FaultForTests();
-            var assets = GameAssets.Open(root, log, host.AudioDecoders);
-            preferences = PreferencesStore.Open(dataDir, log);
-            var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
-            GameKeys.Apply(game.Keyboard);
-            host.HoldIfAsked(0, log);
-            if (WindowPlacement.Load(dataDir, log) is { } placement)
-            {
-                host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
-            }
-
-            host.PlacementSettled = settled => settled.Save(dataDir, log);
-            game.PicturesFolder = PicturesFolder.Resolve(dataDir);
-            host.SyncScreen(game.Screen);
-            if (options.Scene is not { } scene || !game.LoadSceneNow(scene))
-            {
-                if (game.StartSceneName is { } start)
-                {
-                    game.LoadSceneNow(start);
-                }
-                else
-                {
-                    log.Warning("the scene list names no scene: nothing to show");
-                }
-            }
-
+            var game = StartGame(host, root, dataDir, options.Scene, catalog, log, crash);
             running = true;
-            host.Run(game, options.Frames, dumpFile is null ? null : new UiDump(dumpFile, log), quit);
-            if (host.WindowSystemFailure is { } failure)
-            {
-                return Stop($"the window system reported an error: {failure}");
-            }
-
-            if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
-            {
-                return Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
-            }
-
-            return ExitOk;
+            return Play(host, game, options, dumpFile is null ? null : new UiDump(dumpFile, log), crash, quit);
         }
         catch (Exception e)
         {
             // A fault of ours: the player gets one line and the looks so far are still saved below.
-            return Unexpected(e, string.Empty);
+            return crash.Unexpected(e, string.Empty);
         }
         finally
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-            preferences?.Save(PreferencesStore.QuitLockTimeout);
-            preferences?.Dispose();
+            crash.Preferences?.Save(PreferencesStore.QuitLockTimeout);
+            crash.Preferences?.Dispose();
             if (running)
             {
                 host.Placement.Save(dataDir, log);
             }
-
-            TaskScheduler.UnobservedTaskException -= OnUnobserved;
-            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
     }
 
-    private static string Describe(object error) =>
-        error is Exception e ? $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}" : $"{error}";
-
     /// <summary>
-    /// LUMO_TEST_FAULT="FRAME" makes that frame's step end in an error of the game's own;
-    /// "FRAME,worker" has it start a thread that fails instead. Anything else in it is ignored.
+    /// The data folder, made when missing: <paramref name="dataDir"/> is its full path, or the path asked
+    /// for when that has none. Null when it serves, else the line that says why it cannot.
     /// </summary>
-    private static (long Frame, bool OnWorker)? FaultForTests()
+    private static string? DataFolder(string? asked, out string dataDir)
     {
-        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_FAULT")?.Split(',');
-        return parts is [var frame, .. var rest]
-            && rest is [] or ["worker"]
-            && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f)
-                ? (f, rest is ["worker"])
-                : null;
-    }
-
-    /// <summary>
-    /// LUMO_TEST_STALL="FRAME,MILLISECONDS" holds the main loop still once, after that frame, as a slow
-    /// frame would: the tests check that the sound rides it out. Anything else in it is ignored.
-    /// </summary>
-    private static (long Frame, TimeSpan Length)? StallForTests()
-    {
-        var parts = Environment.GetEnvironmentVariable("LUMO_TEST_STALL")?.Split(',');
-        return parts is [var frame, var ms]
-            && long.TryParse(frame, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f)
-            && int.TryParse(ms, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var m)
-            && m <= 10_000
-                ? (f, TimeSpan.FromMilliseconds(m))
-                : null;
-    }
-
-    /// <summary>
-    /// LUMO_TEST_HOLD="FRAME,FILE;FRAME,FILE..." has the game stand still after each frame named (0: once
-    /// the window is open, before it is placed and the first screen is built) until its FILE exists. A
-    /// hold written otherwise is ignored.
-    /// </summary>
-    private static (long Frame, string Until)[] HoldsForTests()
-    {
-        var holds = new List<(long, string)>();
-        foreach (var hold in (Environment.GetEnvironmentVariable("LUMO_TEST_HOLD") ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
+        dataDir = asked ?? SdlHost.DefaultDataDirectory();
+        try
         {
-            if (hold.Split(',', 2) is [var frame, { Length: > 0 } until]
-                && long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var f))
+            dataDir = Path.GetFullPath(dataDir);
+            if (CommandLinePaths.DataFolderProblem(dataDir) is { } problem)
             {
-                holds.Add((f, until));
+                return $"cannot use the data folder {dataDir}: {problem}";
+            }
+
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot use the data folder {dataDir}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// The UI dump's file, when one is asked for, in <paramref name="dumpFile"/>. Null when it is open or
+    /// none is asked for, else the line that says why it cannot be written.
+    /// </summary>
+    private static string? OpenDump(string? path, out FileStream? dumpFile)
+    {
+        dumpFile = null;
+        if (path is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            // No buffer of the stream's own: the dump's writer buffers each line, and a line that
+            // cannot be written is not held back to fail again when the file is closed.
+            dumpFile = CommandLinePaths.OpenDump(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write the UI dump {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Builds the game in the open window: its assets, the looks (handed to <paramref name="crash"/> as
+    /// soon as they are read, so that any end saves them), the keys, the window where it was left, and
+    /// the first screen: <paramref name="scene"/> when it is one, else the start scene.
+    /// </summary>
+    private static GameWorld StartGame(SdlHost host, string root, string dataDir, string? scene, BehaviourCatalog catalog, DebugLog log, CrashHandlers crash)
+    {
+        host.ReadTestRequests();
+        var assets = GameAssets.Open(root, log, host.AudioDecoders);
+        crash.Preferences = PreferencesStore.Open(dataDir, log);
+        var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
+        GameKeys.Apply(game.Keyboard);
+        host.HoldIfAsked(0, log);
+        if (WindowPlacement.Load(dataDir, log) is { } placement)
+        {
+            host.Place(placement, Lumo_CameraSettings.DefaultMinHeight, Lumo_CameraSettings.DefaultMaxHeight);
+        }
+
+        host.PlacementSettled = settled => settled.Save(dataDir, log);
+        game.PicturesFolder = PicturesFolder.Resolve(dataDir);
+        host.SyncScreen(game.Screen);
+        if (scene is null || !game.LoadSceneNow(scene))
+        {
+            if (game.StartSceneName is { } start)
+            {
+                game.LoadSceneNow(start);
+            }
+            else
+            {
+                log.Warning("the scene list names no scene: nothing to show");
             }
         }
 
-        return [.. holds];
+        return game;
+    }
+
+    /// <summary>
+    /// Runs the game until it ends, then saves the screenshot asked for. A stop when the window system
+    /// reported an error or the screenshot cannot be saved.
+    /// </summary>
+    private static int Play(SdlHost host, GameWorld game, GameOptions options, UiDump? dump, CrashHandlers crash, CancellationToken quit)
+    {
+        host.Run(game, options.Frames, dump, quit);
+        if (host.WindowSystemFailure is { } failure)
+        {
+            return crash.Stop($"the window system reported an error: {failure}");
+        }
+
+        if (options.Screenshot is { } screenshot && !host.SaveScreenshot(game, screenshot, out var screenshotError))
+        {
+            return crash.Stop(screenshotError ?? $"cannot save the screenshot {screenshot}");
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>The one line of a fatal stop, on standard error, and the exit code that goes with it.</summary>
+    internal static int Fatal(TextWriter error, string reason)
+    {
+        error.WriteLine($"{Name}: {reason.ReplaceLineEndings(" ")}");
+        return ExitFatal;
     }
 
     private sealed record GameOptions(string? DataDir, string? Scene, int? Frames, string? Screenshot, string? DumpUi);

@@ -7,34 +7,9 @@ namespace Lumo.Platform.Sdl;
 /// <summary>The window: its size in pixels and points, the first size, and the size requests of the game.</summary>
 public sealed unsafe partial class SdlHost
 {
-    /// <summary>
-    /// The largest 9:16 window up to 720 x 1280 that fits the usable area with a margin for the window's
-    /// frame, and never smaller than 270 x 480.
-    /// </summary>
-    public static (int Width, int Height) InitialWindowSize(int usableWidth, int usableHeight)
-    {
-        var fitHeight = Math.Min(usableHeight * 9 / 10, usableWidth * 95 / 100 * 16 / 9);
-        var height = Math.Clamp(fitHeight, SmallestWindowHeight, LargestWindowHeight) / SizeStep * SizeStep;
-        return (height * 9 / 16, height);
-    }
-
-    /// <summary>
-    /// The window height in points that keeps a window of <paramref name="height"/> points within
-    /// 1280 pixels at this many pixels per point, in steps of 16 points.
-    /// </summary>
-    public static int CapForPixelDensity(int height, float pixelsPerPoint)
-    {
-        if (!(pixelsPerPoint > 1f) || height * pixelsPerPoint <= LargestWindowHeight)
-        {
-            return height;
-        }
-
-        return Math.Max(SizeStep, (int)(LargestWindowHeight / pixelsPerPoint) / SizeStep * SizeStep);
-    }
-
     private static void KeepWithinLargestPixels(SDL_Window* window, int height)
     {
-        var capped = CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
+        var capped = WindowSizes.CapForPixelDensity(height, SDL_GetWindowPixelDensity(window));
         if (capped < height)
         {
             SDL_SetWindowSize(window, capped * 9 / 16, capped);

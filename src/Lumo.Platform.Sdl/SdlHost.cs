@@ -23,9 +23,6 @@ public sealed unsafe partial class SdlHost : IDisposable
 {
     public const string Title = "Lumo Dress-Up";
 
-    private const int LargestWindowHeight = 1280;
-    private const int SmallestWindowHeight = 480;
-    private const int SizeStep = 16;
     private const int MaxFirstFrameWaits = 8;
     private const int MaxHandOverRounds = 64;
 
@@ -41,6 +38,9 @@ public sealed unsafe partial class SdlHost : IDisposable
     private GameWorld? running;
     private bool stepping;
     private bool displayGone;
+
+    // Mixing failures of the sound already said on the log in this run.
+    private int audioFailuresReported;
 
     // What the frame on screen shows, so an unchanged one is not drawn again.
     private readonly List<(UiDocument Document, int Version)> drawnDocuments = [];
@@ -114,27 +114,6 @@ public sealed unsafe partial class SdlHost : IDisposable
     /// <summary>Whether sound goes to a device; false until the first frame is on screen, when the device is opened.</summary>
     public bool HasAudio => audio?.HasDevice ?? false;
 
-    /// <summary>
-    /// For tests: the frame after whose step the main loop stands still for a while, as a slow frame
-    /// would. The sound goes on meanwhile: it is mixed on the device's own thread.
-    /// </summary>
-    public (long Frame, TimeSpan Length)? Stall { get; set; }
-
-    /// <summary>
-    /// For tests: frames after whose step the game stands still until the file <c>Until</c> exists
-    /// (frame 0: once the window is open, before it is placed and the first screen is built, see
-    /// <see cref="HoldIfAsked"/>), so a test can act on the display while the game is not reading from
-    /// it, in an order of its own choosing.
-    /// </summary>
-    public (long Frame, string Until)[] Holds { get; set; } = [];
-
-    /// <summary>
-    /// For tests: the frame whose step ends in an error of the game's own, as a fault in a behaviour
-    /// would, or (<c>OnWorker</c>) that starts a thread of its own which fails, so the way the program
-    /// stops on either can be checked.
-    /// </summary>
-    public (long Frame, bool OnWorker)? Fault { get; set; }
-
     /// <summary>The window's drawable size in pixels.</summary>
     public (int Width, int Height) PixelSize => (pixelWidth, pixelHeight);
 
@@ -176,7 +155,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             usable = new SDL_Rect { w = 720, h = 1380 };
         }
 
-        var (width, height) = InitialWindowSize(usable.w, usable.h);
+        var (width, height) = WindowSizes.Initial(usable.w, usable.h);
         var window = SDL_CreateWindow(Title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (window == null)
         {
@@ -205,7 +184,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         // Some systems tell the density only once the window is shown, so it is asked again then.
         SDL_ShowWindow(window);
         KeepWithinLargestPixels(window, height);
-        var minimum = SetMinimumSize(window, (SmallestWindowHeight * 9 / 16, SmallestWindowHeight));
+        var minimum = SetMinimumSize(window, (WindowSizes.SmallestHeight * 9 / 16, WindowSizes.SmallestHeight));
 
         SDL_SetRenderVSync(renderer, 1);
         error = null;
@@ -242,7 +221,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         }
 
         long frames = 0;
-        var audioFailuresReported = 0;
+        audioFailuresReported = 0;
 
         // Frames in a row that waited for first-frame calls: a screen that kept making new behaviours
         // must not hold input and drawing back for ever.
@@ -252,14 +231,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || awaitsFirstFrame))
         {
             frameStart = SDL_GetTicksNS();
-            // The sound device opens in the frame after the first one on screen: nothing can sound
-            // before that, and opening a device can take as long as drawing a whole screen.
-            if (audio is null && FramesDrawn > 0)
-            {
-                audio = AudioOutput.Open(log);
-                audio.Mixer = game.Mixer;
-            }
-
+            OpenAudioOnceShown(game);
             SyncScreen(game.Screen);
 
             // Input waits in SDL's queue while a screen that has just opened has not had its first frame,
@@ -279,32 +251,9 @@ public sealed unsafe partial class SdlHost : IDisposable
             stepping = true;
             game.Step();
             stepping = false;
-            if (Fault is { } fault && game.Frame == fault.Frame)
-            {
-                var what = $"a fault in frame {fault.Frame}, as asked for a test";
-                if (!fault.OnWorker)
-                {
-                    throw new InvalidOperationException(what);
-                }
-
-                new Thread(() => throw new InvalidOperationException(what)) { IsBackground = true }.Start();
-            }
-
-            audio?.Advance();
-            if (audio is not null && audio.Failures > audioFailuresReported)
-            {
-                audioFailuresReported = audio.Failures;
-                game.Log.Warning("the sound could not be mixed for a moment and was silent");
-            }
-
-            if (Stall is { } stall && game.Frame == stall.Frame)
-            {
-                game.Log.Info($"the main loop stands still for {stall.Length.TotalMilliseconds:0} ms, as asked for a test");
-                Thread.Sleep(stall.Length);
-                game.Log.Info("the main loop goes on");
-            }
-
-            HoldIfAsked(game.Frame, game.Log);
+            FailIfAsked(game);
+            AdvanceAudio(game);
+            StandStillIfAsked(game);
 
             ApplyResolutionRequest(game.Screen);
             WatchPlacement();
@@ -321,34 +270,12 @@ public sealed unsafe partial class SdlHost : IDisposable
             firstFrameWaits = 0;
 
             dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
-            // A still screen is not drawn again: only a change of the tree, its styles or the window, a
-            // window the system asks to repaint, pictures whose size has just settled, or the camera's
-            // feedback while it shows make a new frame (a resize is drawn at once from the nearest rasters,
-            // and once more when its own are made).
-            pictures!.Tick();
-            var rasterisedBefore = pictures.RasterisedWhileDrawing;
-            var cameraFeedbackDue = CameraFeedbackDue(game);
-            if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
-            {
-                Draw(game);
-                SDL_RenderPresent(renderer);
-                LastPresentedAt = SDL_GetTicksNS();
-                NoteDrawn(game);
-                FramesDrawn++;
-            }
+            var rasterised = DrawIfChanged(game);
 
             // Readying pictures for later waits for a frame that did not just rasterise its own.
-            if (sameSizeFrames >= PictureCache<SdlTexture>.SettleFrames && pictures.RasterisedWhileDrawing == rasterisedBefore)
+            if (!rasterised)
             {
-                var wasBusy = prefetch!.IsBusy;
-                prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
-                if (wasBusy && !prefetch.IsBusy)
-                {
-                    // Everything the screen and its neighbours need is made: what reading and drawing
-                    // pictures left behind goes now, while nothing moves, instead of staying resident.
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    NativeHeap.GiveBack();
-                }
+                PrefetchOnceSettled(game);
             }
 
             frames++;
@@ -357,6 +284,73 @@ public sealed unsafe partial class SdlHost : IDisposable
 
         // The frame the game quits in (a click handled with the close request) is dumped like any other.
         dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
+    }
+
+    /// <summary>
+    /// The sound device opens in the frame after the first one on screen: nothing can sound before that,
+    /// and opening a device can take as long as drawing a whole screen.
+    /// </summary>
+    private void OpenAudioOnceShown(GameWorld game)
+    {
+        if (audio is null && FramesDrawn > 0)
+        {
+            audio = AudioOutput.Open(log);
+            audio.Mixer = game.Mixer;
+        }
+    }
+
+    /// <summary>Moves the sound on without a device, and says once when mixing has failed since the last time.</summary>
+    private void AdvanceAudio(GameWorld game)
+    {
+        audio?.Advance();
+        if (audio is not null && audio.Failures > audioFailuresReported)
+        {
+            audioFailuresReported = audio.Failures;
+            game.Log.Warning("the sound could not be mixed for a moment and was silent");
+        }
+    }
+
+    /// <summary>
+    /// Draws and presents a frame when the screen has changed; true when drawing it rasterised pictures.
+    /// A still screen is not drawn again: only a change of the tree, its styles or the window, a window
+    /// the system asks to repaint, pictures whose size has just settled, or the camera's feedback while
+    /// it shows make a new frame (a resize is drawn at once from the nearest rasters, and once more when
+    /// its own are made).
+    /// </summary>
+    private bool DrawIfChanged(GameWorld game)
+    {
+        pictures!.Tick();
+        var rasterisedBefore = pictures.RasterisedWhileDrawing;
+        var cameraFeedbackDue = CameraFeedbackDue(game);
+        if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
+        {
+            Draw(game);
+            SDL_RenderPresent(renderer);
+            LastPresentedAt = SDL_GetTicksNS();
+            NoteDrawn(game);
+            FramesDrawn++;
+        }
+
+        return pictures.RasterisedWhileDrawing != rasterisedBefore;
+    }
+
+    /// <summary>Readies pictures of the screens the current one may open, once the window's size has settled.</summary>
+    private void PrefetchOnceSettled(GameWorld game)
+    {
+        if (sameSizeFrames < PictureCache<SdlTexture>.SettleFrames)
+        {
+            return;
+        }
+
+        var wasBusy = prefetch!.IsBusy;
+        prefetch.Step(game, pixelWidth, pixelHeight, haveTime);
+        if (wasBusy && !prefetch.IsBusy)
+        {
+            // Everything the screen and its neighbours need is made: what reading and drawing
+            // pictures left behind goes now, while nothing moves, instead of staying resident.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
+        }
     }
 
     public void Dispose()
@@ -535,32 +529,6 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
 
             game.Step();
-        }
-    }
-
-    /// <summary>
-    /// Stands still after <paramref name="frame"/> when <see cref="Holds"/> asks for it, until its file
-    /// exists; the program calls it with 0 once the window is open, before it places the window and
-    /// builds the first screen.
-    /// </summary>
-    public void HoldIfAsked(long frame, ILog log)
-    {
-        // Indexed: this runs every frame.
-        for (var i = 0; i < Holds.Length; i++)
-        {
-            var (at, until) = Holds[i];
-            if (at != frame)
-            {
-                continue;
-            }
-
-            log.Info($"the game stands still after frame {frame} until {until} exists, as asked for a test");
-            while (!File.Exists(until))
-            {
-                Thread.Sleep(10);
-            }
-
-            log.Info("the game goes on");
         }
     }
 

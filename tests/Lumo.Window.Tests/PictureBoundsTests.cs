@@ -1,8 +1,8 @@
 using Lumo.Platform.Assets;
 using Lumo.Platform.Rendering;
 using Lumo.Window.Tests.Support;
+using static Lumo.Testing.TestGameFiles;
 using static Lumo.Window.Tests.Support.HostileFiles;
-using static Lumo.Window.Tests.Support.TestGameFiles;
 
 namespace Lumo.Window.Tests;
 

@@ -1,9 +1,9 @@
-using Lumo.Platform.Sdl;
+using Lumo.Platform.Objects;
 
-namespace Lumo.Window.Tests;
+namespace Lumo.Platform.Tests.Objects;
 
 /// <summary>The window's first size, in points, for the display it opens on.</summary>
-public sealed class WindowSizeTests
+public sealed class WindowSizesTests
 {
     [Theory]
     [InlineData(1920, 1080, 540, 960)]
@@ -14,7 +14,7 @@ public sealed class WindowSizeTests
     [InlineData(400, 1920, 378, 672)]
     public void The_first_size_is_9_by_16_and_fits_the_usable_area(int usableWidth, int usableHeight, int width, int height)
     {
-        Assert.Equal((width, height), SdlHost.InitialWindowSize(usableWidth, usableHeight));
+        Assert.Equal((width, height), WindowSizes.Initial(usableWidth, usableHeight));
     }
 
     [Theory]
@@ -27,6 +27,6 @@ public sealed class WindowSizeTests
     [InlineData(720, float.NaN, 720)]
     public void On_a_high_density_screen_the_first_size_stays_within_1280_pixels(int height, float pixelsPerPoint, int capped)
     {
-        Assert.Equal(capped, SdlHost.CapForPixelDensity(height, pixelsPerPoint));
+        Assert.Equal(capped, WindowSizes.CapForPixelDensity(height, pixelsPerPoint));
     }
 }

@@ -1,6 +1,6 @@
-using Lumo.Platform.Sdl;
+using Lumo.Platform.Objects;
 
-namespace Lumo.Window.Tests;
+namespace Lumo.Platform.Tests.Objects;
 
 /// <summary>A kept window place brought onto the displays there are, at 9:16 within the allowed heights.</summary>
 public sealed class WindowPlacementTests

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Lumo.Platform.Objects;
 
-namespace Lumo.Window.Tests.Support;
+namespace Lumo.Testing;
 
 /// <summary>
 /// Writes a one-scene game into an assets folder: the scene "Test" with one object carrying the given

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Lumo.Platform.Files;
 using Lumo.Platform.Logging;
 
-namespace Lumo.Platform.Sdl;
+namespace Lumo.Platform.Objects;
 
 /// <summary>
 /// Where the window was left: its place and size in the desktop's coordinates and the display it was on,

@@ -1,31 +1,34 @@
 using Lumo.Platform.Assets;
-using Lumo.Platform.Audio;
 using Lumo.Platform.Rendering;
-using Lumo.Platform.Sdl;
+using Lumo.Platform.Tests.Preferences;
 using Lumo.Platform.Ui;
-using Lumo.Window.Tests.Support;
 
-namespace Lumo.Window.Tests;
+namespace Lumo.Platform.Tests.Rendering;
 
-/// <summary>The rasteriser, the texture cache's sizing rules and the sound decoders, without a window.</summary>
+/// <summary>The rasteriser and the texture cache's sizing rules.</summary>
 public sealed class RenderingTests : IDisposable
 {
     private readonly TempFolder temp = new();
     private readonly MemoryLog log = new();
     private readonly AssetStore assets;
+    private readonly SvgRasterizer rasterizer;
 
     public RenderingTests()
     {
         TestGameFiles.Write(temp.Path, TestGameFiles.Document(string.Empty));
         assets = new AssetStore(temp.Path, log);
+        rasterizer = new SvgRasterizer(assets);
     }
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose()
+    {
+        rasterizer.Dispose();
+        temp.Dispose();
+    }
 
     [Fact]
     public void A_raster_is_premultiplied_rgba_in_memory_order_and_trimmed_to_its_content()
     {
-        using var rasterizer = new SvgRasterizer(assets);
         var red = rasterizer.Rasterize("art/red.svg", 40, 20)!;
         Assert.Equal([255, 0, 0, 255], red.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
         Assert.Equal((0, 0, 40, 20), (red.Trim.X, red.Trim.Y, red.Trim.TrimWidth, red.Trim.TrimHeight));
@@ -63,7 +66,6 @@ public sealed class RenderingTests : IDisposable
             <!DOCTYPE svg [<!ENTITY e SYSTEM "file:///etc/hostname">]>
             <svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><text>&e;</text></svg>
             """);
-        using var rasterizer = new SvgRasterizer(assets);
 
         var raster = rasterizer.Rasterize("art/reaching.svg", 40, 20)!;
         rasterizer.Rasterize("art/reaching.svg", 20, 10);
@@ -83,7 +85,6 @@ public sealed class RenderingTests : IDisposable
     [InlineData("../outside.svg")]
     public void A_picture_that_cannot_be_drawn_is_reported_once(string path)
     {
-        using var rasterizer = new SvgRasterizer(assets);
         Assert.Null(rasterizer.Rasterize(path, 10, 10));
         // Read again once forgotten (the screens that may come next no longer use it), and not reported again.
         rasterizer.ForgetAllBut(new HashSet<string>());
@@ -121,7 +122,6 @@ public sealed class RenderingTests : IDisposable
         }
 
         Assert.Empty(gameLog.Entries);
-        using var rasterizer = new SvgRasterizer(assets);
         var mixed = rasterizer.RasterizeAll([("art/missing.svg", 10, 10), ("art/red.svg", 8, 4), ("art/broken.svg", 10, 10), ("art/missing.svg", 20, 20)]);
         Assert.Equal([false, true, false, false], mixed.Select(r => r is not null));
         Assert.Collection(
@@ -134,7 +134,6 @@ public sealed class RenderingTests : IDisposable
     public void A_new_size_is_drawn_from_the_nearest_raster_until_it_has_settled()
     {
         var textures = new CountingTextures();
-        using var rasterizer = new SvgRasterizer(assets);
         using var cache = new PictureCache<object>(rasterizer, textures);
 
         cache.BeginFrame();
@@ -170,34 +169,11 @@ public sealed class RenderingTests : IDisposable
     public void A_trimmed_raster_lands_where_the_whole_picture_would()
     {
         var textures = new CountingTextures();
-        using var rasterizer = new SvgRasterizer(assets);
         using var cache = new PictureCache<object>(rasterizer, textures);
         cache.BeginFrame();
         Assert.True(cache.TryGet("art/corner.svg", 200, 100, out var corner));
         Assert.Equal(new RectF(110, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: false, flipY: false));
         Assert.Equal(new RectF(10, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: true, flipY: false));
-    }
-
-    [Fact]
-    public void A_wav_file_becomes_48_kHz_stereo_floats()
-    {
-        var path = temp.File("tone.wav");
-        File.WriteAllBytes(path, TestGameFiles.ToneWav(22050, 1.0));
-        var (samples, channels) = new WavDecoder().Decode(path, AudioMixer.SampleRate);
-        Assert.Equal(2, channels);
-        Assert.InRange(samples.Length / 2, 47000, 49000);
-        Assert.InRange(samples.Max(), 0.55f, 0.65f);
-    }
-
-    [Fact]
-    public void The_game_music_decodes_as_ogg_vorbis()
-    {
-        var root = AssetStore.Locate(AppContext.BaseDirectory);
-        Assert.NotNull(root);
-        var (samples, channels) = new OggDecoder(WavDecoder.Resample).Decode(Path.Combine(root, "audio", "music_loop.ogg"), AudioMixer.SampleRate);
-        Assert.Equal(2, channels);
-        Assert.True(samples.Length > AudioMixer.SampleRate * 2, $"{samples.Length} samples");
-        Assert.Contains(samples, s => Math.Abs(s) > 0.05f);
     }
 
     private sealed class CountingTextures : IPictureTextures<object>
