@@ -231,6 +231,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         while (!quit.IsCancellationRequested && (maxFrames is not { } limit || frames < limit || awaitsFirstFrame))
         {
             frameStart = SDL_GetTicksNS();
+            BeginFrameWork();
             OpenAudioOnceShown(game);
             SyncScreen(game.Screen);
 
@@ -264,13 +265,14 @@ public sealed unsafe partial class SdlHost : IDisposable
                 // frame instead of this one, right away.
                 firstFrameWaits++;
                 frames++;
+                CarryFrameWorkOver();
                 continue;
             }
 
             firstFrameWaits = 0;
 
-            dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
             var rasterised = DrawIfChanged(game);
+            Dump(dump, game);
 
             // Readying pictures for later waits for a frame that did not just rasterise its own.
             if (!rasterised)
@@ -283,7 +285,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         }
 
         // The frame the game quits in (a click handled with the close request) is dumped like any other.
-        dump?.WriteIfChanged(game.Frame, game.CurrentScene, game.Screen.Width, game.Screen.Height, game.Documents);
+        Dump(dump, game);
     }
 
     /// <summary>
@@ -327,6 +329,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             Draw(game);
             SDL_RenderPresent(renderer);
             LastPresentedAt = SDL_GetTicksNS();
+            NotePresented();
             NoteDrawn(game);
             FramesDrawn++;
         }

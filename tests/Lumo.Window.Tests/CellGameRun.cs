@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Lumo.Window.Tests.Support;
 
 namespace Lumo.Window.Tests;
@@ -27,13 +28,20 @@ public sealed class CellGameRun : IDisposable
         ScreenshotPath = temp.File("shot.png");
         DumpPath = temp.File("dump.jsonl");
         AudioPath = temp.File("audio.raw");
+        StartedAt = Stopwatch.GetTimestamp();
         Result = AppProcess.Run(
             ["--frames", "40", "--screenshot", ScreenshotPath, "--dump-ui", DumpPath, "--data-dir", DataDir],
             new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "disk", ["SDL_AUDIO_DISK_OUTPUT_FILE"] = AudioPath },
             app);
+        EndedAt = Stopwatch.GetTimestamp();
     }
 
     public AppResult Result { get; }
+
+    /// <summary>The monotonic clock, in the stopwatch's ticks, as the game was started and after it ended.</summary>
+    public long StartedAt { get; }
+
+    public long EndedAt { get; }
 
     public string DataDir { get; }
 

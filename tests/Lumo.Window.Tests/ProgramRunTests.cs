@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Lumo.Window.Tests.Support;
 
@@ -74,7 +75,14 @@ public sealed class ProgramRunTests(CellGameRun run) : IClassFixture<CellGameRun
         var lines = File.ReadAllLines(run.DumpPath);
         Assert.Single(lines);
         using var json = JsonDocument.Parse(lines[0]);
+        Assert.Equal(["frame", "t", "longest_ms", "scene", "window", "elements"], json.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(1, json.RootElement.GetProperty("frame").GetInt32());
+
+        // The present's time is on the clock the test reads, between the start and the end of the run,
+        // and the frame that led to it took some time, less than the whole run.
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        Assert.InRange(json.RootElement.GetProperty("t").GetDouble(), Ms(run.StartedAt), Ms(run.EndedAt));
+        Assert.InRange(json.RootElement.GetProperty("longest_ms").GetDouble(), 0.001, Ms(run.EndedAt - run.StartedAt));
         Assert.Equal(TestGameFiles.SceneName, json.RootElement.GetProperty("scene").GetString());
         var shot = new Screenshot(run.ScreenshotPath);
         var window = json.RootElement.GetProperty("window");

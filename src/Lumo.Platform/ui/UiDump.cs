@@ -4,9 +4,12 @@ using Lumo.Platform.Logging;
 namespace Lumo.Platform.Ui;
 
 /// <summary>
-/// One JSON line describing every named element on screen: where it is in window pixels and its style.
-/// Written after each frame in which the tree or a style changed, straight into the stream. A stream
-/// that cannot be written (a full disk) ends the dump with one warning; the game goes on.
+/// One JSON line describing every named element on screen: where it is in window pixels and its style,
+/// with the time the frame was presented ("t", milliseconds of the monotonic clock, so that it lines up
+/// with times taken outside the game) and the longest frame since the line before ("longest_ms", from
+/// the start of a frame's work to its present). Written after the present of each frame in which the
+/// tree or a style changed, straight into the stream. A stream that cannot be written (a full disk)
+/// ends the dump with one warning; the game goes on.
 /// </summary>
 public sealed class UiDump(Stream output, ILog? log = null)
 {
@@ -18,7 +21,7 @@ public sealed class UiDump(Stream output, ILog? log = null)
     private string? lastScene;
 
     /// <summary>Writes a line if anything changed since the last one; returns whether it wrote.</summary>
-    public bool WriteIfChanged(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
+    public bool WriteIfChanged(long frame, FrameTimes times, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
     {
         var changed = scene != lastScene || lastWindow != (windowWidth, windowHeight) || seen.Count != documents.Count;
         for (var i = 0; i < documents.Count && !changed; i++)
@@ -46,7 +49,7 @@ public sealed class UiDump(Stream output, ILog? log = null)
 
         try
         {
-            WriteLine(frame, scene, windowWidth, windowHeight, documents);
+            WriteLine(frame, times, scene, windowWidth, windowHeight, documents);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -59,11 +62,13 @@ public sealed class UiDump(Stream output, ILog? log = null)
     }
 
     // Lists are walked by index throughout: a foreach over a list's interface allocates its enumerator.
-    private void WriteLine(long frame, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
+    private void WriteLine(long frame, FrameTimes times, string? scene, int windowWidth, int windowHeight, IReadOnlyList<UiDocument> documents)
     {
         json.Reset(output);
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
+        json.WriteNumber("t", Math.Round(times.PresentedMs, 3));
+        json.WriteNumber("longest_ms", Math.Round(times.LongestMs, 3));
         json.WriteString("scene", scene);
         json.WriteStartArray("window");
         json.WriteNumberValue(windowWidth);
