@@ -60,6 +60,44 @@ public sealed unsafe partial class SdlHost
         return true;
     }
 
+    private Action? warmUpDrawing;
+
+    /// <summary>
+    /// Draws, once, a texture as the game draws its pictures (premultiplied blending, linear scaling,
+    /// tinted), fully transparent, and hands it to the graphics driver at once: a driver that builds its
+    /// shaders on first use (Mesa's) builds them here, while the first screen's pictures are rasterised,
+    /// instead of in the first present after them.
+    /// </summary>
+    private void WarmUpDrawing()
+    {
+        warmUpDrawing = null;
+        // Sides that are not powers of two, as the pictures' are: the driver builds other code for those.
+        const int Width = 3, Height = 5;
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, Width, Height);
+        if (texture == null)
+        {
+            return;
+        }
+
+        var pixels = stackalloc uint[Width * Height];
+        SDL_UpdateTexture(texture, null, (nint)pixels, Width * 4);
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureColorModFloat(texture, 1f, 1f, 1f);
+        SDL_SetTextureAlphaModFloat(texture, 0f);
+
+        // At its own size, larger and smaller, and mirrored: each way the pictures are drawn.
+        foreach (var scale in (ReadOnlySpan<float>)[1f, 2.5f, 0.6f])
+        {
+            var destination = new SDL_FRect { x = 0, y = 0, w = Width * scale, h = Height * scale };
+            SDL_RenderTexture(renderer, texture, null, &destination);
+            SDL_RenderTextureRotated(renderer, texture, null, &destination, 0.0, null, SDL_FlipMode.SDL_FLIP_HORIZONTAL);
+        }
+
+        SDL_FlushRenderer(renderer);
+        SDL_DestroyTexture(texture);
+    }
+
     // Rasterises the pictures the prefetch readies, on a thread of its own.
     private PrefetchWorker? prefetchWorker;
 
@@ -74,6 +112,7 @@ public sealed unsafe partial class SdlHost
         }
 
         DisposePictures();
+        warmUpDrawing ??= FramesDrawn == 0 ? WarmUpDrawing : null;
         rasterizer = new SvgRasterizer(assets);
         prefetchWorker = new PrefetchWorker(new SvgRasterizer(assets, reportsProblems: false));
         var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
@@ -136,7 +175,7 @@ public sealed unsafe partial class SdlHost
         var cache = pictures!;
         drawList.Build(game.Documents, pixelWidth, pixelHeight);
         cache.BeginFrame();
-        cache.RasterizeUnseen(drawList);
+        cache.RasterizeUnseen(drawList, warmUpDrawing);
         for (var i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];

@@ -141,9 +141,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>
     /// Rasterises together, on all cores, the pictures of this frame's list that have no raster at any
     /// size yet: a screen's first frame then waits for its slowest picture, not for the sum of them all.
-    /// Call after <see cref="BeginFrame"/>; the lookups that follow find them ready.
+    /// <paramref name="meanwhile"/> runs on the calling thread while they are rasterised. Call after
+    /// <see cref="BeginFrame"/>; the lookups that follow find them ready.
     /// </summary>
-    public void RasterizeUnseen(DrawList list)
+    public void RasterizeUnseen(DrawList list, Action? meanwhile = null)
     {
         unseen.Clear();
         for (var i = 0; i < list.Count; i++)
@@ -158,7 +159,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
         if (unseen.Count > 1)
         {
-            var rasters = rasterizer.RasterizeAll(unseen);
+            // The calling thread does other work of its own while the pool's threads rasterise.
+            var rasterising = Task.Run(() => rasterizer.RasterizeAll(unseen));
+            meanwhile?.Invoke();
+            var rasters = rasterising.GetAwaiter().GetResult();
             for (var i = 0; i < unseen.Count; i++)
             {
                 Rasterised++;
