@@ -6,7 +6,7 @@ namespace Lumo.Platform;
 public sealed partial class GameWorld
 {
     /// <summary>The full path of the folder the last picture of the outfit was written to, once one has been.</summary>
-    public string? PicturesWrittenTo { get; set; }
+    public string? PicturesWrittenTo { get; internal set; }
 
     /// <summary>
     /// Opens the pictures folder in the system's file manager through <paramref name="opener"/>: the folder
