@@ -5,9 +5,10 @@ namespace Lumo.Game;
 
 /// <summary>
 /// What the keys do in this game: Tab walks the left column of item buttons top to bottom, the right
-/// column, the arrows, Iona's flag, the music and settings buttons and the logo; 1 ... 9 and 0 work item
-/// buttons 1 ... 10, the arrow keys the ring, M the music, H the settings panel, and Enter (with nothing
-/// focused) the start screen's button.
+/// column, the arrows, Iona's flag, the music and settings buttons, then the top row leftwards from the
+/// camera over the dice and the heart to the logo; 1 ... 9 and 0 work item buttons 1 ... 10, the arrow
+/// keys the ring, M the music, H the settings panel, D the dice, and Enter (with nothing focused) the
+/// start screen's button.
 /// </summary>
 public static class GameKeys
 {
@@ -17,7 +18,8 @@ public static class GameKeys
         "ButtonItem6", "ButtonItem7", "ButtonItem8", "ButtonItem9", "ButtonItem10",
         WardrobeScreen.LastCharacter, WardrobeScreen.NextCharacter,
         IonaTable.Table.Costume!.ButtonName, IonaXmasTable.Table.Costume!.ButtonName,
-        ShellNames.Music, ShellNames.Clother, WardrobeScreen.Camera, ShellNames.Logo, ShellNames.CelestineButton,
+        ShellNames.Music, ShellNames.Clother, WardrobeScreen.Camera, ShellNames.Dice, ShellNames.Heart, ShellNames.Logo,
+        ShellNames.CelestineButton,
     ];
 
     public static readonly IReadOnlyDictionary<GameKey, string> Bindings = new Dictionary<GameKey, string>
@@ -36,6 +38,7 @@ public static class GameKeys
         [GameKey.Right] = WardrobeScreen.NextCharacter,
         [GameKey.M] = ShellNames.Music,
         [GameKey.H] = ShellNames.Clother,
+        [GameKey.D] = ShellNames.Dice,
         [GameKey.Enter] = ShellNames.CelestineButton,
     };
 

@@ -11,5 +11,7 @@ public static class ShellNames
     public const string Clother = "Clother";
     public const string ButtonsFolder = "ButtonsFolder";
     public const string Logo = "Logo";
+    public const string Heart = "Heart";
+    public const string Dice = "Dice";
     public const string CelestineButton = "CelestineButton";
 }

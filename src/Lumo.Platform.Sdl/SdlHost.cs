@@ -434,11 +434,19 @@ public sealed unsafe partial class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                     pointers.LetGoOfAll(game.Dispatcher);
                     game.Keyboard.LetGoOfAll();
+                    LetGoOfThumbnail();
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                     game.Keyboard.PointerUsed();
-                    pointers.MouseButton(game.Dispatcher, e.button, Mapping);
+                    if (!ThumbnailTakes(game, e.button))
+                    {
+                        pointers.MouseButton(game.Dispatcher, e.button, Mapping);
+                    }
+
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && IsPicturesKey(e.key):
+                    game.OpenPicturesFolder(FolderOpener);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && KeyOf(e.key) is { } key:
                     game.Keyboard.KeyDown(key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
@@ -450,14 +458,18 @@ public sealed unsafe partial class SdlHost : IDisposable
                     if (e.motion.which != SDL_TOUCH_MOUSEID && !displayGone)
                     {
                         var (x, y) = Mapping.FromPoints(e.motion.x, e.motion.y);
-                        ShowHand(game.Dispatcher.IsOverButton(x, y));
+                        ShowHand(game.Dispatcher.IsOverButton(x, y) || IsOnThumbnail(x, y));
                     }
 
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_UP:
                 case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                    pointers.Finger(game.Dispatcher, e.Type, e.tfinger, Mapping);
+                    if (!ThumbnailTakes(game, e.Type, e.tfinger))
+                    {
+                        pointers.Finger(game.Dispatcher, e.Type, e.tfinger, Mapping);
+                    }
+
                     break;
             }
         }
@@ -572,6 +584,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             SDL_Keycode.SDLK_RIGHT => GameKey.Right,
             SDL_Keycode.SDLK_M => GameKey.M,
             SDL_Keycode.SDLK_H => GameKey.H,
+            SDL_Keycode.SDLK_D => GameKey.D,
             SDL_Keycode.SDLK_ESCAPE => GameKey.Escape,
             >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => GameKey.Digit0 + (int)(key.key - SDL_Keycode.SDLK_0),
             _ => null,

@@ -58,8 +58,7 @@ internal sealed unsafe class SdlPointers
     {
         // Mouse and pen presses also arrive as touches, and a trackpad's touches are not places in the
         // window: only a touch screen's fingers are taken here.
-        if (finger.touchID == SDL_MOUSE_TOUCHID || finger.touchID == SDL_PEN_TOUCHID
-            || SDL_GetTouchDeviceType(finger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT)
+        if (!IsScreenTouch(finger))
         {
             return;
         }
@@ -88,6 +87,11 @@ internal sealed unsafe class SdlPointers
             }
         }
     }
+
+    /// <summary>Whether a finger event is a touch screen's: not a mouse's or a pen's, nor a trackpad's.</summary>
+    public static bool IsScreenTouch(in SDL_TouchFingerEvent finger) =>
+        finger.touchID != SDL_MOUSE_TOUCHID && finger.touchID != SDL_PEN_TOUCHID
+        && SDL_GetTouchDeviceType(finger.touchID) == SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT;
 
     /// <summary>
     /// Lets go of every press without a click: the window is hidden or has lost the focus, so their

@@ -3,8 +3,11 @@ using static SDL.SDL3;
 
 namespace Lumo.Platform.Sdl;
 
-/// <summary>Hands addresses to the system's browser through SDL, without a shell in between.</summary>
-public sealed class SdlUrlOpener : IUrlOpener
+/// <summary>
+/// Hands addresses to the system's browser through SDL, without a shell in between; or, named so, to its
+/// file manager (SDL's opener takes a folder's file:// address as it takes a web page's).
+/// </summary>
+public sealed class SdlUrlOpener(string application = "browser") : IUrlOpener
 {
     // On these systems SDL starts the desktop's launcher in a child process and cannot tell whether that
     // worked, so a launcher that is not there at all is caught here.
@@ -14,7 +17,7 @@ public sealed class SdlUrlOpener : IUrlOpener
     {
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !OnPath(Launcher))
         {
-            error = $"the browser launcher {Launcher} is not installed";
+            error = $"the {application} launcher {Launcher} is not installed";
             return false;
         }
 
@@ -24,7 +27,7 @@ public sealed class SdlUrlOpener : IUrlOpener
             return true;
         }
 
-        error = SDL_GetError() ?? "the browser could not be started";
+        error = SDL_GetError() ?? $"the {application} could not be started";
         return false;
     }
 

@@ -17,7 +17,7 @@ namespace Lumo.Platform;
 /// most one scene switch, the last request of the frame; (5) the host applies the last resolution
 /// request.</para>
 /// </summary>
-public sealed class GameWorld
+public sealed partial class GameWorld
 {
     private readonly List<GameObject> objects = [];
     private readonly List<GameObject> pendingDestroy = [];

@@ -39,6 +39,8 @@ public sealed class AuthoringCheckTests
             Edit("scenes/Lumo_StartScene.xml", "templates/BGMusic.xml", "templates/none.xml");
             Edit("ui/Lumo_StartScene.xml", "styles/start.css", "styles/none.css");
             Edit("ui/Lumo_MainScene_Elen.xml", "<Include src=\"ui/slots.xml#Elen\"/>", string.Empty);
+            Edit("ui/wardrobe.xml", "<Button name=\"Dice\"/>", "<Element name=\"Dice\"/>");
+            Edit("styles/wardrobe.css", "#Heart { left: 287px;", "#Heart { left: 560px;");
             Edit("scenes/Lumo_StartScene.xml", "<behaviour type=\"Lumo_CharacterChoise\"/>", "<behaviour type=\"Lumo_CharacterChoise\"/><behaviour type=\"Lumo_NoSuchThing\"/>");
 
             var report = AuthoringCheck.Run(root, [new OggDecoder()]);
@@ -55,6 +57,8 @@ public sealed class AuthoringCheckTests
                     "Lumo_StartScene: template 'templates/none.xml'",
                     "Lumo_StartScene: style sheet 'styles/none.css'",
                     "Lumo_MainScene_Elen: no element 'ButtonsFolder'",
+                    "Lumo_MainScene_Rosa: 'Dice' is not a button",
+                    "Lumo_MainScene_Iona: 'Heart' is not in the top row: it overlaps Camera",
                 },
                 wanted => Assert.Contains(report, line => line.Contains(wanted, StringComparison.Ordinal)));
             Assert.Contains("Lumo_StartScene: Lumo_StartScene/UIDocument: unknown behaviour type 'Lumo_NoSuchThing' skipped", report);

@@ -6,7 +6,7 @@ namespace Lumo.Game.Tests;
 public sealed class KeyboardTests
 {
     [Theory]
-    [InlineData("Lumo_MainScene_Celestine", "ButtonItem1 ButtonItem2 ButtonItem3 ButtonItem4 ButtonItem5 ButtonItem6 ButtonItem7 ButtonItem8 ButtonItem9 ButtonItem10 LastCharacter NextCharacter Music Clother Camera Logo ButtonItem1")]
+    [InlineData("Lumo_MainScene_Celestine", "ButtonItem1 ButtonItem2 ButtonItem3 ButtonItem4 ButtonItem5 ButtonItem6 ButtonItem7 ButtonItem8 ButtonItem9 ButtonItem10 LastCharacter NextCharacter Music Clother Camera Dice Heart Logo ButtonItem1")]
     [InlineData("Lumo_MainScene_Natalina", "ButtonItem2 ButtonItem3")]
     [InlineData("Lumo_MainScene_Iona", "ButtonItem1 ButtonItem2 ButtonItem3 ButtonItem4 ButtonItem5 ButtonItem6 ButtonItem7 ButtonItem8 ButtonItem9 ButtonItem10 LastCharacter NextCharacter Flag1_temple Music")]
     [InlineData("Lumo_StartScene", "Music CelestineButton Music")]

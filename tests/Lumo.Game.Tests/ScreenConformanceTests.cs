@@ -2,12 +2,14 @@ using System.Xml.Linq;
 using Lumo.Game.Checks;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
 /// <summary>
 /// Every listed wardrobe screen holds together: its scene runs its behaviour, its document has every element
-/// its table names in the kind the screen needs, its keys are its own, and the ring links agree.
+/// its table names in the kind the screen needs (and the heart and the dice in its top row), its keys are
+/// its own, and the ring links agree.
 /// </summary>
 public sealed class ScreenConformanceTests
 {
@@ -29,6 +31,7 @@ public sealed class ScreenConformanceTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == "warning");
 
         Assert.Empty(AuthoringCheck.ScreenProblems(game.Game, table));
+        Assert.All([ShellNames.Heart, ShellNames.Dice], name => Assert.IsType<Button>(game.Element(name)));
     }
 
     [Fact]

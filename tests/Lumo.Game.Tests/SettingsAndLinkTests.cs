@@ -1,5 +1,4 @@
 using Lumo.Game.Behaviours;
-using Lumo.Platform.Objects;
 using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
@@ -93,17 +92,5 @@ public sealed class SettingsAndLinkTests
         Assert.Equal("art/ui/button_rim.svg", button.BorderImage?.Path);
         Assert.Equal(Color.White, button.BackgroundImageTint);
         Assert.Null(game.Element("ButtonItem2").BorderImage);
-    }
-
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public List<string> Opened { get; } = [];
-
-        public bool Open(string url, out string? error)
-        {
-            Opened.Add(url);
-            error = null;
-            return true;
-        }
     }
 }

@@ -127,7 +127,7 @@ public sealed class UndoTests
     }
 
     // Everything a player can see or the store holds of the screen, as one text.
-    private static string Look(TestGame game, WardrobeScreen screen)
+    internal static string Look(TestGame game, WardrobeScreen screen)
     {
         var table = screen.Table;
         var parts = new List<string>();

@@ -35,7 +35,7 @@ public sealed class CameraFeedbackTests
         var rim = (thumbnail.X + (thumbnail.W / 2), thumbnail.Y + (CameraFeedbackArt.Rim / 2));
 
         // The first picture is taken with nothing of the camera's on the screen; the flash shows at once.
-        PushCtrlS(hosted);
+        PushCtrlS();
         hosted.Run(1);
         var flash = Shot(hosted, temp, "flash");
         var under = still.AtCanvas(OpenCanvas.X, OpenCanvas.Y);
@@ -50,7 +50,7 @@ public sealed class CameraFeedbackTests
         Screenshot.Near((255, 246, 230), shown.AtCanvas(rim.Item1, rim.Item2), "the thumbnail's rim", tolerance: 30);
 
         // A second picture, taken while the first's thumbnail and its own flash show, is the same picture.
-        PushCtrlS(hosted);
+        PushCtrlS();
         hosted.Run(1);
         Screenshot.Near(Flashed(under), Shot(hosted, temp, "flash again").AtCanvas(OpenCanvas.X, OpenCanvas.Y), "the second flash");
         var second = WaitForPicture(hosted, 2);
@@ -106,6 +106,56 @@ public sealed class CameraFeedbackTests
         Screenshot.Near(still.AtCanvas(cross.Item1, cross.Item2), Shot(hosted, temp, "after").AtCanvas(cross.Item1, cross.Item2), "the camera again", tolerance: 2);
     }
 
+    [Fact]
+    public void A_press_on_the_thumbnail_and_O_open_the_folder_the_picture_went_to_and_once_it_has_gone_its_place_opens_nothing()
+    {
+        using var temp = new TempFolder();
+        using var hosted = new HostedGame("Lumo_MainScene_Celestine");
+        hosted.Game.PicturesFolder = temp.File("my pictures");
+        var opener = new RecordingOpener();
+        hosted.Host.FolderOpener = opener;
+        var now = Second;
+        hosted.Host.FeedbackClock = () => now;
+        hosted.RunUntilReady();
+        var thumbnail = Letterbox.For(hosted.Game.Screen.Width, hosted.Game.Screen.Height)
+            .ToWindow(CameraFeedbackArt.ThumbnailPlace(Box(hosted.Element(WardrobeScreen.Camera))));
+        var (x, y) = (thumbnail.X + (thumbnail.W / 2), thumbnail.Y + (thumbnail.H / 2));
+        var address = $"file://{temp.Path}/my%20pictures";
+
+        PushCtrlS();
+        hosted.Run(1);
+        WaitForPicture(hosted, 1);
+        now += HalfASecond;
+        hosted.Run(1);
+        hosted.PushMouse(x, y, down: true);
+        hosted.PushMouse(x, y, down: false);
+        RunUntil(hosted, () => opener.Opened.Count > 0);
+        Assert.Equal([address], opener.Opened);
+
+        // Gone, its place takes a press as the screen under it does; O still opens the folder. The press
+        // would have asked first.
+        now += AllOfIt;
+        hosted.Run(1);
+        hosted.PushMouse(x, y, down: true);
+        hosted.PushMouse(x, y, down: false);
+        PushKey(SDL.SDL_Keycode.SDLK_O);
+        RunUntil(hosted, () => opener.Opened.Count > 1);
+        hosted.Run(2);
+        Assert.Equal([address, address], opener.Opened);
+        Assert.DoesNotContain(hosted.Log.Entries, e => e.Level == "warning");
+    }
+
+    private static void RunUntil(HostedGame hosted, Func<bool> done)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            hosted.Run(1);
+        }
+
+        Assert.True(done(), "the folder was not opened");
+    }
+
     /// <summary>What the flash makes of a colour at its brightest: a warm white over it.</summary>
     private static (int R, int G, int B) Flashed((int R, int G, int B) under)
     {
@@ -123,14 +173,16 @@ public sealed class CameraFeedbackTests
         return new Screenshot(path);
     }
 
-    private static unsafe void PushCtrlS(HostedGame hosted)
+    private static void PushCtrlS() => PushKey(SDL.SDL_Keycode.SDLK_S, SDL.SDL_Keymod.SDL_KMOD_LCTRL);
+
+    private static unsafe void PushKey(SDL.SDL_Keycode key, SDL.SDL_Keymod mod = SDL.SDL_Keymod.SDL_KMOD_NONE)
     {
         foreach (var type in new[] { SDL.SDL_EventType.SDL_EVENT_KEY_DOWN, SDL.SDL_EventType.SDL_EVENT_KEY_UP })
         {
             var e = default(SDL.SDL_Event);
             e.key.type = type;
-            e.key.key = SDL.SDL_Keycode.SDLK_S;
-            e.key.mod = SDL.SDL_Keymod.SDL_KMOD_LCTRL;
+            e.key.key = key;
+            e.key.mod = mod;
             e.key.down = type == SDL.SDL_EventType.SDL_EVENT_KEY_DOWN;
             Assert.True(SDL.SDL3.SDL_PushEvent(&e));
         }

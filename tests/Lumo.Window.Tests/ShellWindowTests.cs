@@ -98,26 +98,20 @@ public sealed class ShellWindowTests
     {
         using var display = VirtualDisplay.Start();
 
-        // A stand-in for the desktop's browser launcher: it notes how many arguments it got and what they were.
         using var temp = new TempFolder();
-        var bin = Directory.CreateDirectory(temp.File("bin")).FullName;
-        var calls = temp.File("calls.txt");
-        var launcher = Path.Combine(bin, "xdg-open");
-        File.WriteAllText(launcher, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$*\" >> '{calls}'\n");
-        File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-
+        var launcher = new FakeLauncher(temp);
         using var game = RunningGame.Start(
             display,
             temp.File("data"),
             temp.File("dump.jsonl"),
             args: ["--scene", "Lumo_MainScene_Celestine"],
-            environment: new Dictionary<string, string?> { ["PATH"] = $"{bin}:{Environment.GetEnvironmentVariable("PATH")}" });
+            environment: launcher.Environment);
         game.Click("Logo");
-        WaitForLines(calls, 1);
+        launcher.WaitForCalls(1);
         game.Click("Logo");
-        WaitForLines(calls, 2);
+        launcher.WaitForCalls(2);
         Thread.Sleep(1000);
-        Assert.Equal([$"1|{SupportPage}", $"1|{SupportPage}"], File.ReadAllLines(calls));
+        Assert.Equal([$"1|{SupportPage}", $"1|{SupportPage}"], launcher.Calls);
         Assert.DoesNotContain(game.Output, l => l.StartsWith("warning: ", StringComparison.Ordinal));
         Assert.Equal(0, game.Terminate());
     }
@@ -141,19 +135,28 @@ public sealed class ShellWindowTests
         Assert.Equal(0, game.Terminate());
     }
 
-    private static void WaitForLines(string path, int count)
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
+    public void O_opens_the_pictures_folder_by_its_file_address_once_it_is_there()
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (File.Exists(path) && File.ReadAllLines(path).Length >= count)
-            {
-                return;
-            }
+        using var display = VirtualDisplay.Start();
 
-            Thread.Sleep(50);
-        }
+        using var temp = new TempFolder();
+        var launcher = new FakeLauncher(temp);
+        var pictures = temp.File("my pictures");
+        var environment = launcher.Environment;
+        environment["XDG_PICTURES_DIR"] = pictures;
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"), args: ["--scene", "Lumo_MainScene_Celestine"], environment: environment);
 
-        Assert.Fail($"the browser launcher was not called {count} times");
+        // Before any picture the folder is not there: one line, and nothing is started.
+        game.Keys("o");
+        game.WaitForOutput(l => l == $"info: the pictures folder {pictures} is not there yet: no picture of an outfit has been saved", "the line for no folder");
+        game.Keys("ctrl+s");
+        game.WaitForOutput(l => l.StartsWith($"info: picture of the outfit saved as {pictures}/", StringComparison.Ordinal), "the picture saved");
+        game.Keys("o");
+        launcher.WaitForCalls(1);
+        Assert.Equal([$"1|file://{temp.Path}/my%20pictures"], launcher.Calls);
+        Assert.DoesNotContain(game.Output, l => l.StartsWith("warning: ", StringComparison.Ordinal));
+        Assert.Equal(0, game.Terminate());
     }
 }

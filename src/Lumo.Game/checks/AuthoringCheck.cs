@@ -71,7 +71,8 @@ public static class AuthoringCheck
     /// <summary>
     /// What a wardrobe screen's open document lacks of what its table names, or has in the wrong kind:
     /// layers that take presses or have no picture, slot buttons that are not buttons of the panel or
-    /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag.
+    /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag,
+    /// a heart or dice button missing from the top row.
     /// </summary>
     public static IReadOnlyList<string> ScreenProblems(GameWorld game, WardrobeTable table)
     {
@@ -99,6 +100,8 @@ public static class AuthoringCheck
         {
             Need(Find(costume.ButtonName) is Button, $"the costume flag '{costume.ButtonName}' is not a button");
         }
+
+        problems.AddRange(TopRowProblems(Find, table));
 
         foreach (var layer in table.Layers)
         {
@@ -137,6 +140,41 @@ public static class AuthoringCheck
 
         return problems;
     }
+
+    /// <summary>
+    /// The heart and the dice are buttons of the top row: inside the band the logo spans, on the canvas,
+    /// and clear of every other button of the row.
+    /// </summary>
+    private static IEnumerable<string> TopRowProblems(Func<string, Element?> find, WardrobeTable table)
+    {
+        if (find(ShellNames.Logo) is not { } logo)
+        {
+            yield break;
+        }
+
+        var band = Box(logo);
+        string[] row = [ShellNames.Logo, ShellNames.Heart, ShellNames.Dice, WardrobeScreen.Camera, ShellNames.Music, ShellNames.Clother, .. table.Costume is { } c ? [c.ButtonName] : (string[])[]];
+        foreach (var name in new[] { ShellNames.Heart, ShellNames.Dice })
+        {
+            if (find(name) is not Button button)
+            {
+                yield return $"'{name}' is not a button";
+                continue;
+            }
+
+            var box = Box(button);
+            var inRow = box.Y >= band.Y && box.Y + box.H <= band.Y + band.H && box.X >= 0 && box.X + box.W <= UiDocument.CanvasWidth;
+            var overlapped = row.Where(other => other != name && find(other) is { } e && Overlap(box, Box(e))).ToList();
+            if (!inRow || overlapped.Count > 0)
+            {
+                yield return $"'{name}' is not in the top row" + (overlapped.Count > 0 ? $": it overlaps {string.Join(", ", overlapped)}" : string.Empty);
+            }
+        }
+    }
+
+    private static RectF Box(Element element) => CanvasTransform.Of(element).Box(element);
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
     /// <summary>Arrows that lead nowhere: a screen outside the ring, or a scene it leads to that the game cannot open.</summary>
     public static IReadOnlyList<string> RingProblems(GameWorld game, WardrobeTable table)

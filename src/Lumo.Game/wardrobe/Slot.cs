@@ -39,6 +39,20 @@ public sealed record Slot(int Number, SlotKind Kind)
         _ => [],
     };
 
+    /// <summary>
+    /// The states that show the slot's looks, one a look, as its table lists them: a toggle's two, a
+    /// cycle's rows, a paired slot's own states, a screen routine's 0 ... <see cref="HighestState"/>. The
+    /// view swap has none: which way she faces is no part of her outfit.
+    /// </summary>
+    public IReadOnlyList<int> Looks => Kind switch
+    {
+        ToggleSlot => [0, 1],
+        CycleSlot cycle => [.. cycle.Rows.Select(r => r.State)],
+        PairedSlot paired => [.. new[] { paired.SpecialState, paired.SuccessorOfSpecial, paired.SuccessorOfOthers }.Distinct().Order()],
+        CustomSlot custom => [.. Enumerable.Range(0, custom.HighestState + 1)],
+        _ => [],
+    };
+
     /// <summary>The highest state the slot produces by itself: 1 for a toggle, N - 1 for a cycle of N looks.</summary>
     public int HighestState => Kind switch
     {

@@ -48,25 +48,11 @@ public abstract partial class WardrobeScreen
         }
 
         CloseQuestion();
-        history.Remember();
-        quiet = true;
-        try
-        {
-            foreach (var slot in Table.Slots)
-            {
-                states[slot.Number] = 0;
-            }
-
-            foreach (var slot in Table.Slots)
-            {
-                Apply(slot.Number);
-            }
-        }
-        finally
-        {
-            quiet = false;
-        }
+        Dress(Table.Slots, firstRunLooks ??= new int[Table.Slots.Count]);
     }
+
+    // State 0 for every slot: a first run's look.
+    private int[]? firstRunLooks;
 
     public void CancelReset() => CloseQuestion();
 

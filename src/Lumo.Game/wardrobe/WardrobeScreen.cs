@@ -134,6 +134,11 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
         {
             camera.Clicked += SavePicture;
         }
+
+        if (Root.QueryButton(ShellNames.Dice) is { } dice)
+        {
+            dice.Clicked += RollOutfit;
+        }
     }
 
     public const string Camera = "Camera";

@@ -42,6 +42,7 @@ public static class OutfitPicture
         Task.Run(() =>
         {
             string message;
+            string? writtenTo = null;
             var warning = false;
             SKBitmap? picture = null;
             try
@@ -56,6 +57,7 @@ public static class OutfitPicture
                 using var png = picture.Encode(SKEncodedImageFormat.Png, 100);
                 var path = WriteNew(folder, name, stamp, png.ToArray());
                 message = $"picture of the outfit saved as {path}";
+                writtenTo = Path.GetFullPath(folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -80,6 +82,7 @@ public static class OutfitPicture
                 else
                 {
                     game.Log.Info(message);
+                    game.PicturesWrittenTo = writtenTo;
                 }
 
                 if (outcome is not null)

@@ -20,6 +20,7 @@ public enum GameKey
     Digit9,
     M,
     H,
+    D,
     Escape,
 
     /// <summary>Ctrl+Z.</summary>
