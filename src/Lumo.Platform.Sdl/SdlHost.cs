@@ -605,6 +605,8 @@ public sealed unsafe partial class SdlHost : IDisposable
             SDL_Keycode.SDLK_M => GameKey.M,
             SDL_Keycode.SDLK_H => GameKey.H,
             SDL_Keycode.SDLK_ESCAPE => GameKey.Escape,
+            SDL_Keycode.SDLK_DELETE or SDL_Keycode.SDLK_BACKSPACE => GameKey.Delete,
+            SDL_Keycode.SDLK_F => GameKey.F,
             >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => GameKey.Digit0 + (int)(key.key - SDL_Keycode.SDLK_0),
             _ => null,
         };
