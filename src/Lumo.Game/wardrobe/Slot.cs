@@ -46,4 +46,37 @@ public sealed record Slot(int Number, SlotKind Kind)
         CustomSlot custom => custom.HighestState,
         _ => 1,
     };
+
+    /// <summary>
+    /// Every look the slot shows and stores, in the order a first run meets them click by click from look 0:
+    /// a look kept among the favourites is one of these. A screen routine's slot shows 0 to its highest state.
+    /// </summary>
+    public IReadOnlyList<int> Looks
+    {
+        get
+        {
+            if (Kind is CustomSlot custom)
+            {
+                return [.. Enumerable.Range(0, custom.HighestState + 1)];
+            }
+
+            var looks = new List<int>();
+            for (var look = 0; !looks.Contains(look); look = Next(look))
+            {
+                looks.Add(look);
+            }
+
+            return looks;
+        }
+    }
+
+    // The state a click after this look shows, as the slot's apply operation moves it on.
+    private int Next(int look) => Kind switch
+    {
+        ToggleSlot => look == 1 ? 0 : 1,
+        CycleSlot cycle => cycle.RowFor(look).Successor,
+        ViewSwapSlot swap => look == swap.BackViewState ? 1 - swap.BackViewState : swap.BackViewState,
+        PairedSlot paired => paired.Successor(look),
+        _ => 0,
+    };
 }
