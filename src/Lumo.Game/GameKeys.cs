@@ -6,7 +6,7 @@ namespace Lumo.Game;
 /// <summary>
 /// What the keys do in this game: Tab walks the left column of item buttons top to bottom, the right
 /// column, the arrows, Iona's flag, the music and settings buttons and the logo; 1 ... 9 and 0 work item
-/// buttons 1 ... 10, the arrow keys the ring, M the music, H the settings panel, and Enter (with nothing
+/// buttons 1 ... 10, the arrow keys the ring, M the music, H the settings panel, F the favourites' heart, and Enter (with nothing
 /// focused) the start screen's button.
 /// </summary>
 public static class GameKeys
@@ -36,6 +36,7 @@ public static class GameKeys
         [GameKey.Right] = WardrobeScreen.NextCharacter,
         [GameKey.M] = ShellNames.Music,
         [GameKey.H] = ShellNames.Clother,
+        [GameKey.F] = WardrobeScreen.Heart,
         [GameKey.Enter] = ShellNames.CelestineButton,
     };
 

@@ -47,7 +47,15 @@ public abstract partial class WardrobeScreen
             return;
         }
 
+        var place = emptying;
         CloseQuestion();
+        if (place >= 0)
+        {
+            EmptyFavourite(place);
+            BackToFavourites(place);
+            return;
+        }
+
         history.Remember();
         quiet = true;
         try
@@ -68,7 +76,15 @@ public abstract partial class WardrobeScreen
         }
     }
 
-    public void CancelReset() => CloseQuestion();
+    public void CancelReset()
+    {
+        var place = emptying;
+        CloseQuestion();
+        if (place >= 0)
+        {
+            BackToFavourites(place);
+        }
+    }
 
     bool IKeyCommands.KeyDown(GameKey key)
     {
@@ -94,6 +110,7 @@ public abstract partial class WardrobeScreen
     private void CloseQuestion()
     {
         confirmingReset = false;
+        emptying = -1;
         Game.Keyboard.EndQuestion();
         if (Root.Query(ResetQuestion) is { } question)
         {

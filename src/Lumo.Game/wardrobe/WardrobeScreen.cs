@@ -134,6 +134,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
         {
             camera.Clicked += SavePicture;
         }
+
+        WireFavourites();
     }
 
     public const string Camera = "Camera";
@@ -156,6 +158,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
             CloseQuestion();
         }
 
+        CloseFavourites();
+
         if (ReferenceEquals(Game.Keyboard.Commands, this))
         {
             Game.Keyboard.Commands = null;
@@ -175,6 +179,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
             states[slot.Number] = Prefs.GetInt(Table.StateKey(slot.Number));
             Apply(slot.Number);
         }
+
+        ShowFavourites();
     }
 
     /// <summary>Runs on the first frame before any slot is restored; the Iona screens record their costume here.</summary>
