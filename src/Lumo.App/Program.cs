@@ -274,6 +274,7 @@ public static class Program
         }
 
         PreferencesStore? preferences = null;
+        OutfitsStore? outfits = null;
         var unhandledGate = new object();
 
         // An error on a thread of its own ends the process once this returns: the looks so far are saved
@@ -318,6 +319,7 @@ public static class Program
             var assets = GameAssets.Open(root, log, host.AudioDecoders);
             preferences = PreferencesStore.Open(dataDir, log);
             var game = new GameWorld(assets, preferences, log, catalog, host.UrlOpener);
+            game.Outfits = outfits = OutfitsStore.Open(dataDir, log, Lumo.Game.Wardrobe.WardrobeScreens.Knows);
             GameKeys.Apply(game.Keyboard);
             host.HoldIfAsked(0, log);
             if (WindowPlacement.Load(dataDir, log) is { } placement)
@@ -363,6 +365,7 @@ public static class Program
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
             preferences?.Save(PreferencesStore.QuitLockTimeout);
+            outfits?.Save();
             preferences?.Dispose();
             if (running)
             {
