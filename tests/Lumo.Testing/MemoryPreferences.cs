@@ -11,7 +11,14 @@ public sealed class MemoryPreferences : IPreferences
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Values[key] = value;
+    /// <summary>Every key written, in order, as often as it was written.</summary>
+    public List<string> Written { get; } = [];
+
+    public void SetInt(string key, int value)
+    {
+        Values[key] = value;
+        Written.Add(key);
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
