@@ -95,7 +95,7 @@ public sealed class FavouritesTests
         game.Key(GameKey.Enter);
 
         Assert.Null(screen.Favourite(0));
-        Assert.Empty(screen.FavouritePicture(0));
+        Assert.Equal(DisplayStyle.None, game.Element("FavouriteLook1").Display);
         Assert.True(screen.IsShowingFavourites);
         Assert.Equal("Favourite1", game.Game.Keyboard.Focused?.Name);
         Assert.Equal(look, ScreenLook.Of(game, screen));

@@ -2,6 +2,7 @@ using System.Xml.Linq;
 using Lumo.Game.Checks;
 using Lumo.Game.Wardrobe;
 using Lumo.Platform.Assets;
+using Lumo.Platform.Ui;
 
 namespace Lumo.Game.Tests;
 
@@ -29,6 +30,14 @@ public sealed class ScreenConformanceTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == "warning");
 
         Assert.Empty(AuthoringCheck.ScreenProblems(game.Game, table));
+
+        // The heart opens the strip, and a kept outfit's small picture draws her own layers as the screen shows them.
+        game.Click(WardrobeScreen.Heart);
+        game.Click(WardrobeScreen.FavouritePlaces[0]);
+        Assert.All(screen.FavouritePicture(0), p => Assert.Equal(
+            (p.Layer.BackgroundImage?.Path, p.Layer.BackgroundImageTint, p.Layer.Display),
+            (p.Copy.BackgroundImage?.Path, p.Copy.BackgroundImageTint, p.Copy.Display)));
+        Assert.Equal(DisplayStyle.Flex, game.Element("FavouriteLook1").Display);
     }
 
     [Fact]

@@ -71,7 +71,8 @@ public static class AuthoringCheck
     /// <summary>
     /// What a wardrobe screen's open document lacks of what its table names, or has in the wrong kind:
     /// layers that take presses or have no picture, slot buttons that are not buttons of the panel or
-    /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag.
+    /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag,
+    /// a heart outside the top row, a strip of favourites that lacks a place or draws other than her layers.
     /// </summary>
     public static IReadOnlyList<string> ScreenProblems(GameWorld game, WardrobeTable table)
     {
@@ -100,6 +101,7 @@ public static class AuthoringCheck
             Need(Find(costume.ButtonName) is Button, $"the costume flag '{costume.ButtonName}' is not a button");
         }
 
+        FavouritesProblems(game, table, Find, Need);
         foreach (var layer in table.Layers)
         {
             var element = Find(layer);
@@ -136,6 +138,33 @@ public static class AuthoringCheck
         }
 
         return problems;
+    }
+
+    // The heart in the top row beside the music, the strip it opens hidden until then, six places in it,
+    // and in each place a small picture drawn from the screen's own layers.
+    private static void FavouritesProblems(GameWorld game, WardrobeTable table, Func<string, Element?> find, Action<bool, string> need)
+    {
+        static RectF Box(Element e) => CanvasTransform.Of(e).Box(e);
+        var heart = find(WardrobeScreen.Heart);
+        var music = find(ShellNames.Music);
+        need(heart is Button && (music is null || Math.Abs((Box(heart).Y + (Box(heart).H / 2)) - (Box(music).Y + (Box(music).H / 2))) < Box(music).H / 2), $"'{WardrobeScreen.Heart}' is not a button of the top row");
+        need(find(WardrobeScreen.Favourites) is { Display: DisplayStyle.None }, $"no '{WardrobeScreen.Favourites}' hidden until the heart opens it");
+        need(find(WardrobeScreen.FavouritesStrip) is { } strip && IsInside(strip, WardrobeScreen.Favourites), $"no strip '{WardrobeScreen.FavouritesStrip}' in '{WardrobeScreen.Favourites}'");
+        var screen = game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>().FirstOrDefault(s => ReferenceEquals(s.Table, table));
+        for (var i = 0; i < WardrobeScreen.FavouritePlaces.Count; i++)
+        {
+            var name = WardrobeScreen.FavouritePlaces[i];
+            need(find(name) is Button place && IsInside(place, WardrobeScreen.FavouritesStrip), $"'{name}' is not a button of the strip of favourites");
+            if (screen is null)
+            {
+                continue;
+            }
+
+            var picture = screen.FavouritePicture(i);
+            need(
+                picture.Count > 0 && table.Layers.All(layer => picture.Any(p => p.Layer.Name == layer && p.Copy.BackgroundImage?.Path == p.Layer.BackgroundImage?.Path)),
+                $"the small picture in '{name}' does not draw from the screen's layers");
+        }
     }
 
     /// <summary>Arrows that lead nowhere: a screen outside the ring, or a scene it leads to that the game cannot open.</summary>

@@ -42,7 +42,10 @@ public abstract partial class WardrobeScreen
     /// <summary>The look kept in a place of this screen (0 to 5), slot by slot, or null when it is empty.</summary>
     public IReadOnlyDictionary<int, int>? Favourite(int place) => Game.Outfits.Look(Table.Character, place);
 
-    /// <summary>The small copy of her layers a place shows a kept outfit with, in the order of the screen's own; empty when the place has none.</summary>
+    /// <summary>
+    /// The small copy of her layers a place shows a kept outfit with, each copy beside the layer it copies,
+    /// in the order of the screen's own; empty when the document gives the place no "FavouriteLook".
+    /// </summary>
     public IReadOnlyList<(Element Copy, Element Layer)> FavouritePicture(int place) =>
         placeLooks[place] is { } look ? [.. look.Copies.Zip(look.Sources)] : [];
 
