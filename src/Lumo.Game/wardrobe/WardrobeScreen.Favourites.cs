@@ -93,15 +93,10 @@ public abstract partial class WardrobeScreen
     /// <summary>Asks whether to empty a place that keeps an outfit, with the question a reset asks.</summary>
     public void AskToEmpty(int place)
     {
-        if (Favourite(place) is null || Root.Query(ResetQuestion) is not { } question)
+        if (Favourite(place) is not null)
         {
-            return;
+            ShowQuestion(emptyingPlace: place);
         }
-
-        emptying = place;
-        question.Style.Display = DisplayStyle.Flex;
-        confirmingReset = true;
-        Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
     }
 
     private void WireFavourites()
@@ -160,10 +155,18 @@ public abstract partial class WardrobeScreen
 
         backdrop.Style.Display = DisplayStyle.Flex;
         favouritesOpen = true;
-        Game.Keyboard.Ask(FavouritePlaces, first: FavouritePlaces[0], escape: Heart, new FavouriteKeys(this), show: byKey);
+        TakeKeys(first: 0, show: byKey);
     }
 
-    private void CloseFavourites()
+    // While the strip is open it takes the keys as a question does, with 1 ... 6, Delete and F its own.
+    private void TakeKeys(int first, bool show) =>
+        Game.Keyboard.Ask(FavouritePlaces, first: FavouritePlaces[first], escape: Heart, new FavouriteKeys(this), show);
+
+    /// <summary>
+    /// Closes the strip: Esc, F, the heart and a press outside it all end here, and so will a gamepad's
+    /// back button.
+    /// </summary>
+    public void CloseFavourites()
     {
         if (!favouritesOpen)
         {
@@ -202,7 +205,7 @@ public abstract partial class WardrobeScreen
     {
         if (favouritesOpen)
         {
-            Game.Keyboard.Ask(FavouritePlaces, first: FavouritePlaces[place], escape: Heart, new FavouriteKeys(this));
+            TakeKeys(first: place, show: true);
         }
     }
 

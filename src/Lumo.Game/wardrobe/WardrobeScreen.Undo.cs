@@ -29,15 +29,7 @@ public abstract partial class WardrobeScreen
     /// every key while it shows, and the keyboard's focus starts on the cross, so that Enter on a stray key
     /// press keeps the outfit.
     /// </summary>
-    public void AskToReset()
-    {
-        if (Root.Query(ResetQuestion) is { } question)
-        {
-            question.Style.Display = DisplayStyle.Flex;
-            confirmingReset = true;
-            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
-        }
-    }
+    public void AskToReset() => ShowQuestion(emptyingPlace: -1);
 
     /// <summary>Yes: every slot back to the look and keys of a first run, as one step that can be undone.</summary>
     public void ConfirmReset()
@@ -104,6 +96,18 @@ public abstract partial class WardrobeScreen
                 return true;
             default:
                 return false;
+        }
+    }
+
+    // The question, about a reset or about emptying a favourite's place.
+    private void ShowQuestion(int emptyingPlace)
+    {
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            emptying = emptyingPlace;
+            question.Style.Display = DisplayStyle.Flex;
+            confirmingReset = true;
+            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
         }
     }
 
