@@ -40,14 +40,14 @@ public sealed class FavouritesTests
         Assert.Equal(picture, Picture(screen, 1));
         var changedKeys = new Dictionary<string, int>(game.Memory.Values);
         game.TakeLines();
-        game.Memory.Written.Clear();
+        game.Memory.Writes.Clear();
 
         game.Click(WardrobeScreen.Heart);
         game.Click("Favourite2");
 
         Assert.False(screen.IsShowingFavourites);
         Assert.Equal(kept, ScreenLook.Of(game, screen));
-        Assert.Equal(keptKeys.Where(k => changedKeys[k.Key] != k.Value).Select(k => k.Key).Order(), game.Memory.Written.Order());
+        Assert.Equal(keptKeys.Where(k => changedKeys[k.Key] != k.Value).Select(k => k.Key).Order(), game.Memory.Writes.Keys.Order());
         game.Key(GameKey.Undo);
         Assert.Equal(changed, ScreenLook.Of(game, screen));
         game.Key(GameKey.Redo);
