@@ -75,6 +75,8 @@ public abstract partial class WardrobeScreen
             return;
         }
 
+        TryPlayPressSound(buttonPressSound);
+
         if (Favourite(place) is not { } look)
         {
             KeepFavourite(place);
@@ -103,7 +105,12 @@ public abstract partial class WardrobeScreen
     {
         if (Root.QueryButton(Heart) is { } heart)
         {
-            heart.RegisterCallback<ClickEvent>(e => ToggleFavourites(byKey: e.PointerId < 0));
+            heart.RegisterCallback<ClickEvent>(e =>
+            {
+                // Heard as the camera is, or silent without a word.
+                TryPlayPressSound(buttonPressSound);
+                ToggleFavourites(byKey: e.PointerId < 0);
+            });
         }
 
         if (Root.Query(Favourites) is { } backdrop)
