@@ -137,9 +137,9 @@ public abstract partial class WardrobeScreen
             button.RegisterCallback<PointerUpEvent>(e =>
                 placeHeldLong[place] = e.Timestamp > placePressedAt[place] && e.Timestamp - placePressedAt[place] >= (ulong)LongPress.Ticks * 100);
             button.Clicked += () => PressFavourite(place);
-            if (button.Query($"FavouriteLook{i + 1}") is { } frame)
+            if (button.Query($"FavouriteLook{i + 1}") is { } look)
             {
-                placeLooks[i] = new PlaceLook(frame, button.Query($"FavouriteFrame{i + 1}"), views);
+                placeLooks[i] = new PlaceLook(look, button.Query($"FavouriteFrame{i + 1}"), views);
             }
         }
     }
