@@ -31,6 +31,16 @@ internal sealed class CrashHandlers : IDisposable
     /// <summary>The looks, once read: saved however the game ends.</summary>
     public PreferencesStore? Preferences { get; set; }
 
+    /// <summary>The kept outfits, once read: saved however the game ends (each change is written as it comes too).</summary>
+    public OutfitsStore? Outfits { get; set; }
+
+    /// <summary>Saves what the game keeps, the looks waiting for another copy as the last save does.</summary>
+    public void SaveAll()
+    {
+        Preferences?.Save(PreferencesStore.QuitLockTimeout);
+        Outfits?.Save();
+    }
+
     /// <summary>Stops the game: a warning on the log and the one line, so log.txt tells why too.</summary>
     public int Stop(string reason)
     {
@@ -59,7 +69,7 @@ internal sealed class CrashHandlers : IDisposable
     // output) and waits for another copy as the last one does.
     private void OnDisplayLost()
     {
-        Preferences?.Save(PreferencesStore.QuitLockTimeout);
+        SaveAll();
         Stop("the connection to the display was lost");
         error.Flush();
     }
@@ -71,7 +81,7 @@ internal sealed class CrashHandlers : IDisposable
         lock (unhandledGate)
         {
             Unexpected(e.ExceptionObject, " on a worker thread");
-            Preferences?.Save(PreferencesStore.QuitLockTimeout);
+            SaveAll();
             error.Flush();
             Environment.Exit(Program.ExitFatal);
         }

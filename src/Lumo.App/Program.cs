@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Lumo.Game;
 using Lumo.Game.Behaviours;
 using Lumo.Game.Checks;
+using Lumo.Game.Wardrobe;
 using Lumo.Platform;
 using Lumo.Platform.Assets;
 using Lumo.Platform.Audio;
@@ -247,7 +248,7 @@ public static class Program
         finally
         {
             // A platform's store flushes on an orderly quit too, so closing the window keeps the last look.
-            crash.Preferences?.Save(PreferencesStore.QuitLockTimeout);
+            crash.SaveAll();
             crash.Preferences?.Dispose();
             if (running)
             {
@@ -316,6 +317,7 @@ public static class Program
         var assets = GameAssets.Open(root, log, host.AudioDecoders);
         crash.Preferences = PreferencesStore.Open(dataDir, log);
         var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
+        game.Outfits = crash.Outfits = OutfitsStore.Open(dataDir, log, WardrobeScreens.Knows);
         GameKeys.Apply(game.Keyboard);
         host.HoldIfAsked(0, log);
         if (WindowPlacement.Load(dataDir, log) is { } placement)

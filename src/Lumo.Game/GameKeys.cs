@@ -7,8 +7,8 @@ namespace Lumo.Game;
 /// What the keys do in this game: Tab walks the left column of item buttons top to bottom, the right
 /// column, the arrows, Iona's flag, the music and settings buttons, then the top row leftwards from the
 /// camera over the dice and the heart to the logo; 1 ... 9 and 0 work item buttons 1 ... 10, the arrow
-/// keys the ring, M the music, H the settings panel, D the dice, and Enter (with nothing focused) the
-/// start screen's button.
+/// keys the ring, M the music, H the settings panel, D the dice, F the heart (the favourites), and Enter
+/// (with nothing focused) the start screen's button.
 /// </summary>
 public static class GameKeys
 {
@@ -39,6 +39,7 @@ public static class GameKeys
         [GameKey.M] = ShellNames.Music,
         [GameKey.H] = ShellNames.Clother,
         [GameKey.D] = ShellNames.Dice,
+        [GameKey.F] = ShellNames.Heart,
         [GameKey.Enter] = ShellNames.CelestineButton,
     };
 

@@ -586,6 +586,8 @@ public sealed unsafe partial class SdlHost : IDisposable
             SDL_Keycode.SDLK_H => GameKey.H,
             SDL_Keycode.SDLK_D => GameKey.D,
             SDL_Keycode.SDLK_ESCAPE => GameKey.Escape,
+            SDL_Keycode.SDLK_DELETE or SDL_Keycode.SDLK_BACKSPACE => GameKey.Delete,
+            SDL_Keycode.SDLK_F => GameKey.F,
             >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => GameKey.Digit0 + (int)(key.key - SDL_Keycode.SDLK_0),
             _ => null,
         };

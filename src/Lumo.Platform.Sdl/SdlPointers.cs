@@ -34,7 +34,7 @@ internal sealed unsafe class SdlPointers
         {
             releaseLost = false;
             mouseHeld = true;
-            dispatcher.PointerDown(x, y, 0);
+            dispatcher.PointerDown(x, y, 0, button.timestamp);
             return;
         }
 
@@ -44,14 +44,14 @@ internal sealed unsafe class SdlPointers
             // quicker than a frame); otherwise it is the lost release itself, come after all.
             if (realUpFrames >= LostReleaseUpFrames && !droppedPressPassedOn)
             {
-                dispatcher.PointerDown(x, y, 0);
+                dispatcher.PointerDown(x, y, 0, button.timestamp);
             }
 
             releaseLost = false;
         }
 
         mouseHeld = false;
-        dispatcher.PointerUp(x, y, 0);
+        dispatcher.PointerUp(x, y, 0, button.timestamp);
     }
 
     public void Finger(EventDispatcher dispatcher, SDL_EventType type, in SDL_TouchFingerEvent finger, WindowMapping mapping)
@@ -73,13 +73,13 @@ internal sealed unsafe class SdlPointers
             }
 
             fingers[finger.fingerID] = id;
-            dispatcher.PointerDown(x, y, id);
+            dispatcher.PointerDown(x, y, id, finger.timestamp);
         }
         else if (fingers.Remove(finger.fingerID, out var id))
         {
             if (type == SDL_EventType.SDL_EVENT_FINGER_UP)
             {
-                dispatcher.PointerUp(x, y, id);
+                dispatcher.PointerUp(x, y, id, finger.timestamp);
             }
             else
             {

@@ -2,6 +2,7 @@ using Lumo.Platform.Assets;
 using Lumo.Platform.Audio;
 using Lumo.Platform.Logging;
 using Lumo.Platform.Objects;
+using Lumo.Platform.Preferences;
 using Lumo.Platform.Rendering;
 using Lumo.Platform.Ui;
 
@@ -50,6 +51,9 @@ public sealed partial class GameWorld
     public AssetStore Assets { get; }
 
     public IPreferences Preferences { get; }
+
+    /// <summary>The outfits the player keeps; in memory only unless the host opens the file.</summary>
+    public OutfitsStore Outfits { get; set; } = OutfitsStore.InMemory();
 
     public ILog Log { get; }
 

@@ -18,8 +18,8 @@ public sealed class DiceTests
     [InlineData("Lumo_MainScene_Karoline", 2, nameof(PairedSlot), "0 1", "0 1")]
     [InlineData("Lumo_MainScene_Rosa", 6, nameof(PairedSlot), "0 1", "0 1")]
     [InlineData("Lumo_MainScene_Phryne", 7, nameof(CustomSlot), "0 1 2 3", "0 1 2 3")]
-    [InlineData("Lumo_MainScene_Karoline", 9, nameof(ViewSwapSlot), "0 1", "")]
-    public void Each_kind_of_slot_lists_as_its_looks_the_states_its_clicks_go_round_and_the_view_swap_none(string scene, int number, string kind, string clicked, string looks)
+    [InlineData("Lumo_MainScene_Karoline", 9, nameof(ViewSwapSlot), "0 1", "0 1")]
+    public void Each_kind_of_slot_lists_as_its_looks_the_states_its_clicks_go_round(string scene, int number, string kind, string clicked, string looks)
     {
         var slot = WardrobeScreens.ForScene(scene)!.Table.SlotOf(number)!;
         Assert.Equal(kind, slot.Kind.GetType().Name);
@@ -85,12 +85,12 @@ public sealed class DiceTests
         var screen = game.Behaviour<WardrobeScreen>();
         screen.Dice = new OutfitDice(Seed);
         game.Click("ButtonItem1");
-        var start = UndoTests.Look(game, screen);
+        var start = ScreenLook.Of(game, screen);
         var keys = new Dictionary<string, int>(game.Memory.Values);
         game.TakeLines();
 
         game.Key(GameKey.D);
-        var rolled = UndoTests.Look(game, screen);
+        var rolled = ScreenLook.Of(game, screen);
         Assert.NotEqual(start, rolled);
         var stored = new MemoryPreferences();
         foreach (var (key, value) in game.Memory.Values)
@@ -99,13 +99,13 @@ public sealed class DiceTests
         }
 
         var again = new TestGame(stored, scene);
-        Assert.Equal(Settled(game, rolled), Settled(game, UndoTests.Look(again, again.Behaviour<WardrobeScreen>())));
+        Assert.Equal(Settled(game, rolled), Settled(game, ScreenLook.Of(again, again.Behaviour<WardrobeScreen>())));
 
         game.Key(GameKey.Undo);
-        Assert.Equal(start, UndoTests.Look(game, screen));
+        Assert.Equal(start, ScreenLook.Of(game, screen));
         Assert.Equal(keys, game.Memory.Values);
         game.Key(GameKey.Redo);
-        Assert.Equal(rolled, UndoTests.Look(game, screen));
+        Assert.Equal(rolled, ScreenLook.Of(game, screen));
         Assert.Empty(game.TakeLines());
     }
 

@@ -32,6 +32,14 @@ public sealed class ScreenConformanceTests
 
         Assert.Empty(AuthoringCheck.ScreenProblems(game.Game, table));
         Assert.All([ShellNames.Heart, ShellNames.Dice], name => Assert.IsType<Button>(game.Element(name)));
+
+        // The heart opens the strip, and a kept outfit's small picture draws her own layers as the screen shows them.
+        game.Click(ShellNames.Heart);
+        game.Click(WardrobeScreen.FavouritePlaces[0]);
+        Assert.All(screen.FavouritePicture(0), p => Assert.Equal(
+            (p.Layer.BackgroundImage?.Path, p.Layer.BackgroundImageTint, p.Layer.Display),
+            (p.Copy.BackgroundImage?.Path, p.Copy.BackgroundImageTint, p.Copy.Display)));
+        Assert.Equal(DisplayStyle.Flex, game.Element("FavouriteLook1").Display);
     }
 
     [Fact]

@@ -65,16 +65,17 @@ public sealed class TestGame
     public T Behaviour<T>()
         where T : Behaviour => Game.Objects.Select(o => o.GetBehaviour<T>()).OfType<T>().First();
 
-    public void Press(string name)
+    /// <summary>A press at the element's centre; <paramref name="at"/> is the input's own time in nanoseconds.</summary>
+    public void Press(string name, ulong at = 0)
     {
         var (x, y) = Centre(name);
-        Game.Dispatcher.PointerDown(x, y);
+        Game.Dispatcher.PointerDown(x, y, 0, at);
     }
 
-    public void Release(string name)
+    public void Release(string name, ulong at = 0)
     {
         var (x, y) = Centre(name);
-        Game.Dispatcher.PointerUp(x, y);
+        Game.Dispatcher.PointerUp(x, y, 0, at);
     }
 
     /// <summary>

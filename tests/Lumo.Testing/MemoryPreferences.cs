@@ -11,7 +11,14 @@ public sealed class MemoryPreferences : IPreferences
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Values[key] = value;
+    /// <summary>How often each key was written (a key written again allocates nothing).</summary>
+    public Dictionary<string, int> Writes { get; } = new(StringComparer.Ordinal);
+
+    public void SetInt(string key, int value)
+    {
+        Values[key] = value;
+        Writes[key] = Writes.GetValueOrDefault(key) + 1;
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 

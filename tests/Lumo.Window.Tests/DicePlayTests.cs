@@ -54,7 +54,7 @@ public sealed class DicePlayTests
         Assert.Equal(0, game.CloseWindow());
 
         // What the seed gives from a first run's outfit (every slot in state 0), roll after roll.
-        var slots = table.Slots.Where(s => s.Looks.Count > 0).ToList();
+        var slots = table.Slots.Where(s => s.Kind is not ViewSwapSlot).ToList();
         var dice = new OutfitDice(Seed);
         var outfit = new int[slots.Count];
         for (var roll = 0; roll < outfitsKept; roll++)

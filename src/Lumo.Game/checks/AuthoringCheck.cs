@@ -72,7 +72,8 @@ public static class AuthoringCheck
     /// What a wardrobe screen's open document lacks of what its table names, or has in the wrong kind:
     /// layers that take presses or have no picture, slot buttons that are not buttons of the panel or
     /// hold the wrong wing marks, a button drawn for a slot the screen lacks, missing ring buttons or flag,
-    /// a heart or dice button missing from the top row.
+    /// a heart or dice button missing from the top row, a strip of favourites that lacks a place or draws
+    /// other than her layers.
     /// </summary>
     public static IReadOnlyList<string> ScreenProblems(GameWorld game, WardrobeTable table)
     {
@@ -102,6 +103,7 @@ public static class AuthoringCheck
         }
 
         problems.AddRange(TopRowProblems(Find, table));
+        FavouritesProblems(game, table, Find, Need);
 
         foreach (var layer in table.Layers)
         {
@@ -175,6 +177,29 @@ public static class AuthoringCheck
     private static RectF Box(Element element) => CanvasTransform.Of(element).Box(element);
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    // The strip the heart opens, hidden until then, six places in it, and in each place a small picture
+    // drawn from the screen's own layers (the heart's own place is one of the top row's).
+    private static void FavouritesProblems(GameWorld game, WardrobeTable table, Func<string, Element?> find, Action<bool, string> need)
+    {
+        need(find(WardrobeScreen.Favourites) is { Display: DisplayStyle.None }, $"no '{WardrobeScreen.Favourites}' hidden until the heart opens it");
+        need(find(WardrobeScreen.FavouritesStrip) is { } strip && IsInside(strip, WardrobeScreen.Favourites), $"no strip '{WardrobeScreen.FavouritesStrip}' in '{WardrobeScreen.Favourites}'");
+        var screen = game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>().FirstOrDefault(s => ReferenceEquals(s.Table, table));
+        for (var i = 0; i < WardrobeScreen.FavouritePlaces.Count; i++)
+        {
+            var name = WardrobeScreen.FavouritePlaces[i];
+            need(find(name) is Button place && IsInside(place, WardrobeScreen.FavouritesStrip), $"'{name}' is not a button of the strip of favourites");
+            if (screen is null)
+            {
+                continue;
+            }
+
+            var picture = screen.FavouritePicture(i);
+            need(
+                picture.Count > 0 && table.Layers.All(layer => picture.Any(p => p.Layer.Name == layer && p.Copy.BackgroundImage?.Path == p.Layer.BackgroundImage?.Path)),
+                $"the small picture in '{name}' does not draw from the screen's layers");
+        }
+    }
 
     /// <summary>Arrows that lead nowhere: a screen outside the ring, or a scene it leads to that the game cannot open.</summary>
     public static IReadOnlyList<string> RingProblems(GameWorld game, WardrobeTable table)

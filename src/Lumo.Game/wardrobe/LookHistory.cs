@@ -79,6 +79,27 @@ internal sealed class LookHistory(WardrobeScreen screen)
         return true;
     }
 
+    /// <summary>
+    /// Lets <paramref name="read"/> see the screen as <paramref name="put"/> dresses it, and then puts back
+    /// the look that was on screen: undo and redo are as they were, and no frame shows the other look.
+    /// </summary>
+    public void Preview(Action put, Action read)
+    {
+        var p = layout ??= Begin();
+        var row = Take();
+        p.Capture(screen, row);
+        try
+        {
+            put();
+            read();
+        }
+        finally
+        {
+            p.Restore(screen, row);
+            Free(row);
+        }
+    }
+
     // Keeps the look on screen in a row of its own, puts back the one in row back, and returns the first.
     private int Swap(int back)
     {

@@ -41,12 +41,12 @@ public sealed record Slot(int Number, SlotKind Kind)
 
     /// <summary>
     /// The states that show the slot's looks, one a look, as its table lists them: a toggle's two, a
-    /// cycle's rows, a paired slot's own states, a screen routine's 0 ... <see cref="HighestState"/>. The
-    /// view swap has none: which way she faces is no part of her outfit.
+    /// cycle's rows, a paired slot's own states, a screen routine's 0 ... <see cref="HighestState"/>, the
+    /// view swap's two ways of facing. A kept outfit holds one of these for each slot.
     /// </summary>
     public IReadOnlyList<int> Looks => Kind switch
     {
-        ToggleSlot => [0, 1],
+        ToggleSlot or ViewSwapSlot => [0, 1],
         CycleSlot cycle => [.. cycle.Rows.Select(r => r.State)],
         PairedSlot paired => [.. new[] { paired.SpecialState, paired.SuccessorOfSpecial, paired.SuccessorOfOthers }.Distinct().Order()],
         CustomSlot custom => [.. Enumerable.Range(0, custom.HighestState + 1)],

@@ -35,7 +35,8 @@ public abstract partial class WardrobeScreen
 
     private Slot[] PrepareRolls()
     {
-        Slot[] slots = [.. Table.Slots.Where(s => s.Looks.Count > 0)];
+        // Which way she faces is no part of her outfit: the dice leaves the view as it is.
+        Slot[] slots = [.. Table.Slots.Where(s => s.Kind is not ViewSwapSlot)];
         rolledLooks = [.. slots.Select(s => s.Looks)];
         onScreen = new int[slots.Length];
         drawn = new int[slots.Length];

@@ -128,7 +128,19 @@ public abstract partial class WardrobeScreen
     /// <summary>Holds a slot's button anew (a screen routine that finds its button again).</summary>
     protected void SetButton(int number, Button? button) => buttons[number] = button;
 
-    protected void Store(int number, int state) => Prefs.SetInt(stateKeys[number], state);
+    /// <summary>
+    /// Stores the look a slot shows. A favourite's small picture stores nothing, and a favourite put on
+    /// writes only the keys that change.
+    /// </summary>
+    protected void Store(int number, int state)
+    {
+        if (storing == Storing.None || (storing == Storing.Changes && Prefs.GetInt(stateKeys[number]) == state))
+        {
+            return;
+        }
+
+        Prefs.SetInt(stateKeys[number], state);
+    }
 
     /// <summary>Gives a layer the shown tint (all four channels 256) or the hidden tint (all 0).</summary>
     protected void SetTint(string elementName, bool shown)

@@ -29,15 +29,7 @@ public abstract partial class WardrobeScreen
     /// every key while it shows, and the keyboard's focus starts on the cross, so that Enter on a stray key
     /// press keeps the outfit.
     /// </summary>
-    public void AskToReset()
-    {
-        if (Root.Query(ResetQuestion) is { } question)
-        {
-            question.Style.Display = DisplayStyle.Flex;
-            confirmingReset = true;
-            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
-        }
-    }
+    public void AskToReset() => ShowQuestion(emptyingPlace: -1);
 
     /// <summary>Yes: every slot back to the look and keys of a first run, as one step that can be undone.</summary>
     public void ConfirmReset()
@@ -47,14 +39,30 @@ public abstract partial class WardrobeScreen
             return;
         }
 
+        var place = emptying;
         CloseQuestion();
+        if (place >= 0)
+        {
+            EmptyFavourite(place);
+            BackToFavourites(place);
+            return;
+        }
+
         Dress(Table.Slots, firstRunLooks ??= new int[Table.Slots.Count]);
     }
 
     // State 0 for every slot: a first run's look.
     private int[]? firstRunLooks;
 
-    public void CancelReset() => CloseQuestion();
+    public void CancelReset()
+    {
+        var place = emptying;
+        CloseQuestion();
+        if (place >= 0)
+        {
+            BackToFavourites(place);
+        }
+    }
 
     bool IKeyCommands.KeyDown(GameKey key)
     {
@@ -77,9 +85,22 @@ public abstract partial class WardrobeScreen
         }
     }
 
+    // The question, about a reset or about emptying a favourite's place.
+    private void ShowQuestion(int emptyingPlace)
+    {
+        if (Root.Query(ResetQuestion) is { } question)
+        {
+            emptying = emptyingPlace;
+            question.Style.Display = DisplayStyle.Flex;
+            confirmingReset = true;
+            Game.Keyboard.Ask(ResetAnswers, first: ResetNo, escape: ResetNo);
+        }
+    }
+
     private void CloseQuestion()
     {
         confirmingReset = false;
+        emptying = -1;
         Game.Keyboard.EndQuestion();
         if (Root.Query(ResetQuestion) is { } question)
         {

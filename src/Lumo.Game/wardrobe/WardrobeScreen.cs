@@ -139,6 +139,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
         {
             dice.Clicked += RollOutfit;
         }
+
+        WireFavourites();
     }
 
     public const string Camera = "Camera";
@@ -161,6 +163,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
             CloseQuestion();
         }
 
+        CloseFavourites();
+
         if (ReferenceEquals(Game.Keyboard.Commands, this))
         {
             Game.Keyboard.Commands = null;
@@ -180,6 +184,8 @@ public abstract partial class WardrobeScreen : Behaviour, IKeyCommands
             states[slot.Number] = Prefs.GetInt(Table.StateKey(slot.Number));
             Apply(slot.Number);
         }
+
+        ShowFavourites();
     }
 
     /// <summary>Runs on the first frame before any slot is restored; the Iona screens record their costume here.</summary>

@@ -28,6 +28,10 @@ public static class WardrobeScreens
 
     private static readonly Dictionary<string, RingLinks> Links = RingOf(All.Select(s => s.Table).ToList());
 
+    /// <summary>Whether a favourite of a screen (by its character) may keep this look of this slot: she has the slot, and it shows the look.</summary>
+    public static bool Knows(string character, int slot, int look) =>
+        All.FirstOrDefault(s => s.Table.Character == character)?.Table.SlotOf(slot) is { } found && found.Looks.Contains(look);
+
     public static WardrobeScreenEntry? ForScene(string scene) => All.FirstOrDefault(s => s.Table.SceneName == scene);
 
     /// <summary>Where a screen's arrows lead; null for a screen that is not in the ring.</summary>

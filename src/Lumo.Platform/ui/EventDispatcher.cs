@@ -27,7 +27,8 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
     private readonly PointerUpEvent upEvent = new();
     private readonly ClickEvent clickEvent = new();
 
-    public void PointerDown(float x, float y, int pointerId = 0)
+    /// <summary>A pointer went down at a canvas point; <paramref name="timestamp"/> is the input's own time (nanoseconds).</summary>
+    public void PointerDown(float x, float y, int pointerId = 0, ulong timestamp = 0)
     {
         // A second press of a pointer whose release never came: that release is taken as lost first.
         Cancel(pointerId, x, y);
@@ -45,20 +46,21 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
             captures[pointerId] = button;
         }
 
-        downEvent.Reset(target, x, y, pointerId);
+        downEvent.Reset(target, x, y, pointerId, timestamp);
         BuildPath(target);
         Trickle(downEvent);
         Bubble(downEvent);
     }
 
-    public void PointerUp(float x, float y, int pointerId = 0)
+    /// <summary>A pointer went up at a canvas point; <paramref name="timestamp"/> is the input's own time (nanoseconds).</summary>
+    public void PointerUp(float x, float y, int pointerId = 0, ulong timestamp = 0)
     {
         var over = HitTest(x, y);
         pressed.TryGetValue(pointerId, out var pressTarget);
         pressed.Remove(pointerId);
         if (captures.Remove(pointerId, out var captured) && IsLive(captured))
         {
-            upEvent.Reset(captured, x, y, pointerId);
+            upEvent.Reset(captured, x, y, pointerId, timestamp);
             BuildPath(captured);
             Bubble(upEvent);
             if (over is not null && IsInside(over, captured))
@@ -74,7 +76,7 @@ public sealed class EventDispatcher(Func<IReadOnlyList<UiDocument>> documents)
             return;
         }
 
-        upEvent.Reset(over, x, y, pointerId);
+        upEvent.Reset(over, x, y, pointerId, timestamp);
         BuildPath(over);
         Bubble(upEvent);
         if (ReferenceEquals(over, pressTarget))

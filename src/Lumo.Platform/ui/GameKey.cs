@@ -21,6 +21,7 @@ public enum GameKey
     M,
     H,
     D,
+    F,
     Escape,
 
     /// <summary>Ctrl+Z.</summary>
@@ -34,4 +35,7 @@ public enum GameKey
 
     /// <summary>Ctrl+S.</summary>
     SavePicture,
+
+    /// <summary>Delete, or Backspace (the delete key of a Mac's keyboard).</summary>
+    Delete,
 }

@@ -19,6 +19,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     // The question on screen, if any: its answers in Tab order, the one Escape works, and the focus before it.
     private IReadOnlyList<string>? answers;
     private string? escapeAnswer;
+    private IKeyCommands? answerKeys;
     private Element? focusedBefore;
     private bool shownBefore;
 
@@ -47,10 +48,12 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     /// A question takes every key until <see cref="EndQuestion"/>: Tab and Shift+Tab go round its answers
     /// only, Enter or Space work the focused one, Escape works <paramref name="escape"/>, and every other key
     /// does nothing (the screen's commands and the bindings included). The focus starts on
-    /// <paramref name="first"/>, shown at once so that the player sees what Enter will do; keys held as the
-    /// question opens are let go of without their clicks.
+    /// <paramref name="first"/>, shown at once so that the player sees what Enter will do (unless
+    /// <paramref name="show"/> is false: then the first Tab puts it there); keys held as the question
+    /// opens are let go of without their clicks. <paramref name="keys"/>, when given, is asked first for
+    /// every key while the question shows, for keys of its own.
     /// </summary>
-    public void Ask(IReadOnlyList<string> answerNames, string first, string escape)
+    public void Ask(IReadOnlyList<string> answerNames, string first, string escape, IKeyCommands? keys = null, bool show = true)
     {
         LetGoOfAll();
         if (answers is null)
@@ -58,8 +61,8 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
             (focusedBefore, shownBefore) = (Focused, FocusShown);
         }
 
-        (answers, escapeAnswer) = (answerNames, escape);
-        Focused = Find(first) as Button;
+        (answers, escapeAnswer, answerKeys) = (answerNames, escape, keys);
+        Focused = show ? Find(first) as Button : null;
         FocusShown = Focused is not null;
         Version++;
     }
@@ -72,7 +75,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
             return;
         }
 
-        (answers, escapeAnswer) = (null, null);
+        (answers, escapeAnswer, answerKeys) = (null, null, null);
         (Focused, FocusShown) = (focusedBefore, shownBefore);
         focusedBefore = null;
         Version++;
@@ -86,7 +89,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
             return;
         }
 
-        if (answers is null && Commands?.KeyDown(key) == true)
+        if ((answers is null ? Commands : answerKeys)?.KeyDown(key) == true)
         {
             // Taken: its release must not let go of a press it never made.
             held.Remove(key);

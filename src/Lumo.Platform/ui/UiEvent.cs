@@ -15,12 +15,19 @@ public abstract class UiEvent
 
     public int PointerId { get; internal set; }
 
+    /// <summary>
+    /// When the input happened, in nanoseconds of the system's clock as it stamped the event (0 for a key's
+    /// press of a button): how long a press was held is judged by these, never by when it is handled.
+    /// </summary>
+    public ulong Timestamp { get; internal set; }
+
     public bool IsPropagationStopped { get; private set; }
 
     public void StopPropagation() => IsPropagationStopped = true;
 
-    internal void Reset(Element target, float x, float y, int pointerId)
+    internal void Reset(Element target, float x, float y, int pointerId, ulong timestamp = 0)
     {
+        Timestamp = timestamp;
         Target = target;
         CurrentTarget = target;
         X = x;
