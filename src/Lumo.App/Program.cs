@@ -226,11 +226,15 @@ public static class Program
 
         using var dumpOwner = dumpFile;
         using var log = new DebugLog(output, Path.Combine(dataDir, "log.txt"));
+        // The first screen's pictures are read while the window opens.
+        using var readAhead = PictureReadAhead.Start(() => GameAssets.Open(root, SilentLog.Instance), options.Scene);
         using var host = SdlHost.TryCreate(log, out var hostError);
         if (host is null)
         {
             return Fatal(error, hostError ?? "cannot open the window");
         }
+
+        host.ReadAhead = readAhead;
 
         using var crash = new CrashHandlers(host, log, error);
         var running = false;

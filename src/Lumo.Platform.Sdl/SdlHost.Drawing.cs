@@ -63,6 +63,12 @@ public sealed unsafe partial class SdlHost
     private Action? warmUpDrawing;
 
     /// <summary>
+    /// The first screen's pictures, read while the window opened: the rasteriser takes them from here
+    /// instead of reading them again. Let go of once the first frame is on screen.
+    /// </summary>
+    public PictureReadAhead? ReadAhead { get; set; }
+
+    /// <summary>
     /// Draws, once, a texture as the game draws its pictures (premultiplied blending, linear scaling,
     /// tinted), fully transparent, and hands it to the graphics driver at once: a driver that builds its
     /// shaders on first use (Mesa's) builds them here, while the first screen's pictures are rasterised,
@@ -113,7 +119,7 @@ public sealed unsafe partial class SdlHost
 
         DisposePictures();
         warmUpDrawing ??= FramesDrawn == 0 ? WarmUpDrawing : null;
-        rasterizer = new SvgRasterizer(assets);
+        rasterizer = new SvgRasterizer(assets, readAhead: ReadAhead);
         prefetchWorker = new PrefetchWorker(new SvgRasterizer(assets, reportsProblems: false));
         var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
         var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;

@@ -332,6 +332,11 @@ public sealed unsafe partial class SdlHost : IDisposable
             NotePresented();
             NoteDrawn(game);
             FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                // What the first screen did not take goes: no later screen reads ahead.
+                ReadAhead?.Dispose();
+            }
         }
 
         return pictures.RasterisedWhileDrawing != rasterisedBefore;

@@ -29,6 +29,7 @@ public sealed partial class AssetStore
     private readonly HashSet<string> standIns = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UiDocument> readAhead = new(StringComparer.Ordinal);
     private readonly List<(string Name, string File)> madeScenes = [];
 
     public AssetStore(string root, ILog log, IReadOnlyList<IAudioDecoder>? decoders = null)
@@ -115,9 +116,14 @@ public sealed partial class AssetStore
 
     /// <summary>
     /// A fresh element tree for a screen (every scene load gets its own). A document that cannot be read
-    /// is one warning, naming the shared document at fault where it is one, and an empty stand-in.
+    /// is one warning, naming the shared document at fault where it is one, and an empty stand-in. One
+    /// read ahead for a scene that may open next (<see cref="PrepareScene"/>) and not taken yet is handed
+    /// out instead of being read again: nobody else holds it, and nothing has changed it.
     /// </summary>
-    public UiDocument LoadDocument(string relative)
+    public UiDocument LoadDocument(string relative) =>
+        readAhead.Remove(relative, out var ready) ? ready : ReadDocument(relative);
+
+    private UiDocument ReadDocument(string relative)
     {
         var xml = DocumentText(relative, "UI document");
         if (xml is not null)
@@ -350,7 +356,8 @@ public sealed partial class AssetStore
 
     /// <summary>
     /// Reads everything a scene is built from (its file, documents, style sheets, sounds and templates),
-    /// so that opening it later needs no file work, and returns fresh copies of its documents.
+    /// so that opening it later needs no file work, and returns its documents to look at (not to change):
+    /// the scene's own load takes them then, instead of reading them again.
     /// </summary>
     public IReadOnlyList<UiDocument> PrepareScene(string name, string relative)
     {
@@ -359,7 +366,10 @@ public sealed partial class AssetStore
         {
             if (o.DocumentPath is { } document)
             {
-                documents.Add(LoadDocument(document));
+                // Kept for the scene's own load: the caller only looks at it, to see what it will draw.
+                var prepared = ReadDocument(document);
+                readAhead[document] = prepared;
+                documents.Add(prepared);
             }
 
             foreach (var audio in o.AudioSources)

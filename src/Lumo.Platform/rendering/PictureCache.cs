@@ -35,6 +35,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     private long frame;
     private long tick;
 
+    /// <summary>Drawn frames so far: a picture kept in this frame stays kept until the next.</summary>
+    public long DrawnFrames => frame;
+
     /// <summary>How many rasters are held.</summary>
     public int Count => cached.Count;
 

@@ -22,6 +22,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
     private (int W, int H) plannedSize;
     private int workerPlan;
     private bool poolTrimmed;
+    private long keptInFrame = -1;
 
     /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
     public int ReadyCount => ready.Count;
@@ -46,9 +47,14 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
             return;
         }
 
-        foreach (var picture in ready)
+        // Kept once a drawn frame: frames that draw nothing cannot free a picture, so need no walk.
+        if (keptInFrame != cache.DrawnFrames)
         {
-            cache.Keep(picture);
+            keptInFrame = cache.DrawnFrames;
+            foreach (var picture in ready)
+            {
+                cache.Keep(picture);
+            }
         }
 
         if (worker is not null)

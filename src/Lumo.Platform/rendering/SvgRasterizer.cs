@@ -11,8 +11,11 @@ namespace Lumo.Platform.Rendering;
 /// <para>A rasteriser made with <c>reportsProblems: false</c> stays silent: a worker's, whose pictures the
 /// one that draws reads again (and reports) should they not be drawable.</para>
 /// </summary>
-public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true) : IDisposable
+public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true, PictureReadAhead? readAhead = null) : IDisposable
 {
+    /// <summary>A picture's file read: its drawing, or the problem that kept it from one, and whether it reached outside itself.</summary>
+    internal readonly record struct Reading(SKPicture? Picture, string? Problem, bool Outside);
+
     private readonly Dictionary<string, SKPicture?> pictures = new(StringComparer.Ordinal);
     private readonly List<string> forgotten = [];
     private byte[] scratch = [];
@@ -138,8 +141,8 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
             }
         }
 
-        var read = new (SKPicture? Picture, string? Problem, bool Outside)[unread.Count];
-        Parallel.For(0, unread.Count, i => read[i] = Read(unread[i]));
+        var read = new Reading[unread.Count];
+        Parallel.For(0, unread.Count, i => read[i] = ReadOrTake(unread[i]));
         for (var i = 0; i < unread.Count; i++)
         {
             Keep(unread[i], read[i]);
@@ -233,21 +236,25 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
             return loaded;
         }
 
-        return Keep(path, Read(path));
+        return Keep(path, ReadOrTake(path));
     }
 
+    // Taken from the reading ahead when it has the picture, else read here.
+    private Reading ReadOrTake(string path) =>
+        readAhead is not null && readAhead.TryTake(path, out var reading) ? reading : Read(assets, path);
+
     // Reads and parses one file; touches nothing shared, so several can run at once.
-    private (SKPicture? Picture, string? Problem, bool Outside) Read(string path)
+    internal static Reading Read(AssetStore assets, string path)
     {
         var full = assets.FullPath(path);
         if (full is null)
         {
-            return (null, "is not a path inside the assets folder", false);
+            return new Reading(null, "is not a path inside the assets folder", false);
         }
 
         if (!File.Exists(full))
         {
-            return (null, "not found", false);
+            return new Reading(null, "not found", false);
         }
 
         // Only the recorded drawing is kept, copied out of the library's model of the document: the
@@ -286,13 +293,13 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
             problem = e.Message;
         }
 
-        return tooLarge is not null ? (null, $"is too large to draw: {tooLarge}", false)
-            : problem is not null ? (null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside)
-            : (kept, null, outside);
+        return tooLarge is not null ? new Reading(null, $"is too large to draw: {tooLarge}", false)
+            : problem is not null ? new Reading(null, $"could not be read: {problem.ReplaceLineEndings(" ")}", outside)
+            : new Reading(kept, null, outside);
     }
 
     // Holds what Read found, and reports its problems once.
-    private SKPicture? Keep(string path, (SKPicture? Picture, string? Problem, bool Outside) read)
+    private SKPicture? Keep(string path, Reading read)
     {
         if (reportsProblems && read.Outside)
         {
