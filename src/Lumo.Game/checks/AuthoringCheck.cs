@@ -41,7 +41,10 @@ public static class AuthoringCheck
             game.Step();
             foreach (var document in game.Documents)
             {
-                CheckPictures(document.Root, pictures);
+                foreach (var picture in UiDocument.PicturesUnder(document.Root))
+                {
+                    pictures.IsUsable(picture);
+                }
             }
 
             foreach (var picture in game.ButtonPicturesOf(scene))
@@ -220,24 +223,6 @@ public static class AuthoringCheck
         game.Objects.SelectMany(o => o.Behaviours).OfType<Lumo_Link>()
             .Where(link => !GameWorld.IsWebAddress(link.supportPageAddress))
             .Select(link => $"the support page address '{link.supportPageAddress}' is not an absolute http or https address");
-
-    private static void CheckPictures(Element element, SvgRasterizer pictures)
-    {
-        if (element.BackgroundImage is { } picture)
-        {
-            pictures.IsUsable(picture.Path);
-        }
-
-        if (element.BorderImage is { } border)
-        {
-            pictures.IsUsable(border.Path);
-        }
-
-        foreach (var child in element.Children)
-        {
-            CheckPictures(child, pictures);
-        }
-    }
 
     private static bool IsInside(Element element, string ancestor)
     {

@@ -33,13 +33,7 @@ public sealed class PictureReadAhead : IDisposable
                 return;
             }
 
-            var paths = new List<string>();
-            foreach (var document in assets.PrepareScene(scene.Name, scene.File))
-            {
-                Collect(document.Root, paths);
-            }
-
-            foreach (var path in paths)
+            foreach (var path in assets.PrepareScene(scene.Name, scene.File).SelectMany(d => UiDocument.PicturesUnder(d.Root)))
             {
                 readings.TryAdd(path, new Lazy<SvgRasterizer.Reading>(() => SvgRasterizer.Read(assets, path)));
             }
@@ -82,23 +76,5 @@ public sealed class PictureReadAhead : IDisposable
         }
 
         readings.Clear();
-    }
-
-    private static void Collect(Element element, List<string> paths)
-    {
-        if (element.BackgroundImage is { } background)
-        {
-            paths.Add(background.Path);
-        }
-
-        if (element.BorderImage is { } border)
-        {
-            paths.Add(border.Path);
-        }
-
-        foreach (var child in element.Children)
-        {
-            Collect(child, paths);
-        }
     }
 }

@@ -125,4 +125,26 @@ public sealed class UiDocument
     }
 
     internal static float ParseFloat(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The pictures the tree under <paramref name="element"/> draws, hidden ones too: backgrounds and border pictures, in document order.</summary>
+    public static IEnumerable<string> PicturesUnder(Element element)
+    {
+        if (element.BackgroundImage is { } background)
+        {
+            yield return background.Path;
+        }
+
+        if (element.BorderImage is { } border)
+        {
+            yield return border.Path;
+        }
+
+        foreach (var child in element.Children)
+        {
+            foreach (var path in PicturesUnder(child))
+            {
+                yield return path;
+            }
+        }
+    }
 }
