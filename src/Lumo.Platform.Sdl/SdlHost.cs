@@ -441,8 +441,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                     game.Keyboard.LetGoOfAll();
                     LetGoOfThumbnail();
                     break;
-                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                // Not the presses SDL makes of a touch: the finger itself is taken.
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID:
                     game.Keyboard.PointerUsed();
                     if (!ThumbnailTakes(game, e.button))
                     {

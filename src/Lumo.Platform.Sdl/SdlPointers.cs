@@ -6,8 +6,9 @@ namespace Lumo.Platform.Sdl;
 
 /// <summary>
 /// The mouse's left button and a touch screen's fingers as the dispatcher's pointers: 0 for the mouse,
-/// 1, 2, ... for fingers in the order they touch. Presses whose release can no longer come are let go of
-/// without a click.
+/// 1, 2, ... for fingers in the order they touch, each pressing, capturing and clicking on its own.
+/// Presses whose release can no longer come are let go of without a click. The host hands on no mouse
+/// event SDL makes of a touch (their <c>which</c> is <c>SDL_TOUCH_MOUSEID</c>), so a touch counts once.
 /// </summary>
 internal sealed unsafe class SdlPointers
 {
@@ -23,8 +24,7 @@ internal sealed unsafe class SdlPointers
 
     public void MouseButton(EventDispatcher dispatcher, in SDL_MouseButtonEvent button, WindowMapping mapping)
     {
-        // Touches also arrive as mouse events; they are taken as fingers instead.
-        if (button.which == SDL_TOUCH_MOUSEID || button.Button != SDLButton.SDL_BUTTON_LEFT)
+        if (button.Button != SDLButton.SDL_BUTTON_LEFT)
         {
             return;
         }
