@@ -141,6 +141,9 @@ public sealed unsafe partial class SdlHost : IDisposable
     {
         // The program handles SIGTERM and SIGINT itself and quits in order.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+
+        // A touch comes as its finger alone, not as the mouse's presses too.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetAppMetadata(Title, null, "lumo.dressup");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
