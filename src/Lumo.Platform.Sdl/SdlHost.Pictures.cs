@@ -49,11 +49,6 @@ public sealed unsafe partial class SdlHost
     /// <summary>Whether the thumbnail takes this touch of a touch screen; a finger lifted over it opens the folder.</summary>
     private bool ThumbnailTakes(GameWorld game, SDL_EventType type, in SDL_TouchFingerEvent finger)
     {
-        if (!SdlPointers.IsScreenTouch(finger))
-        {
-            return false;
-        }
-
         var (x, y) = Mapping.FromFractions(finger.x, finger.y);
         if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
         {

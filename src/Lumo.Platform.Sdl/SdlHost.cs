@@ -473,11 +473,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_UP:
                 case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                    if (!ThumbnailTakes(game, e.Type, e.tfinger))
-                    {
-                        pointers.Finger(game.Dispatcher, e.Type, e.tfinger, Mapping);
-                    }
-
+                    Touch(game, e.Type, e.tfinger);
                     break;
             }
         }

@@ -54,15 +54,9 @@ internal sealed unsafe class SdlPointers
         dispatcher.PointerUp(x, y, 0, button.timestamp);
     }
 
+    /// <summary>A touch screen's finger down, up or taken back by the system (see <see cref="IsScreenTouch"/>).</summary>
     public void Finger(EventDispatcher dispatcher, SDL_EventType type, in SDL_TouchFingerEvent finger, WindowMapping mapping)
     {
-        // Mouse and pen presses also arrive as touches, and a trackpad's touches are not places in the
-        // window: only a touch screen's fingers are taken here.
-        if (!IsScreenTouch(finger))
-        {
-            return;
-        }
-
         var (x, y) = mapping.FromFractions(finger.x, finger.y);
         if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
         {
