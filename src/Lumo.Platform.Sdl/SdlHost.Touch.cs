@@ -9,9 +9,15 @@ namespace Lumo.Platform.Sdl;
 /// </summary>
 public sealed partial class SdlHost
 {
+    /// <summary>
+    /// For tests: fingers of <paramref name="device"/> put on SDL's queue are taken as a touch screen's,
+    /// though SDL has no such device.
+    /// </summary>
+    public void TakeAsTouchScreen(SDL_TouchID device) => pointers.TakeAsTouchScreen(device);
+
     private void Touch(GameWorld game, SDL_EventType type, in SDL_TouchFingerEvent finger)
     {
-        if (!SdlPointers.IsScreenTouch(finger))
+        if (!pointers.IsScreenTouch(finger))
         {
             return;
         }

@@ -17,6 +17,7 @@ internal sealed unsafe class SdlPointers
     private const int LostReleaseUpFrames = 2;
 
     private readonly Dictionary<SDL_FingerID, int> fingers = [];
+    private readonly HashSet<SDL_TouchID> screensForTests = [];
     private bool mouseHeld;
     private bool releaseLost;
     private int realUpFrames;
@@ -82,10 +83,19 @@ internal sealed unsafe class SdlPointers
         }
     }
 
-    /// <summary>Whether a finger event is a touch screen's: not a mouse's or a pen's, nor a trackpad's.</summary>
-    public static bool IsScreenTouch(in SDL_TouchFingerEvent finger) =>
+    /// <summary>
+    /// Whether a finger event is a touch screen's: mouse and pen presses also arrive as touches, and a
+    /// trackpad's touches are not places in the window.
+    /// </summary>
+    public bool IsScreenTouch(in SDL_TouchFingerEvent finger) =>
         finger.touchID != SDL_MOUSE_TOUCHID && finger.touchID != SDL_PEN_TOUCHID
-        && SDL_GetTouchDeviceType(finger.touchID) == SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT;
+        && (SDL_GetTouchDeviceType(finger.touchID) == SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT || screensForTests.Contains(finger.touchID));
+
+    /// <summary>
+    /// For tests: a touch screen SDL does not know, whose fingers put on SDL's queue are taken as a real
+    /// one's (nothing outside SDL can add a device to it).
+    /// </summary>
+    public void TakeAsTouchScreen(SDL_TouchID device) => screensForTests.Add(device);
 
     /// <summary>
     /// Lets go of every press without a click: the window is hidden or has lost the focus, so their
