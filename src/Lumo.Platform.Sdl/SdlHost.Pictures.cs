@@ -24,8 +24,7 @@ public sealed unsafe partial class SdlHost
     /// <summary>Whether the thumbnail takes this press or release of the mouse's left button; its release over it opens the folder.</summary>
     private bool ThumbnailTakes(GameWorld game, in SDL_MouseButtonEvent button)
     {
-        // Touches also arrive as mouse events; they come to the thumbnail as fingers.
-        if (button.which == SDL3.SDL_TOUCH_MOUSEID || button.Button != SDLButton.SDL_BUTTON_LEFT)
+        if (button.Button != SDLButton.SDL_BUTTON_LEFT)
         {
             return false;
         }
@@ -50,11 +49,6 @@ public sealed unsafe partial class SdlHost
     /// <summary>Whether the thumbnail takes this touch of a touch screen; a finger lifted over it opens the folder.</summary>
     private bool ThumbnailTakes(GameWorld game, SDL_EventType type, in SDL_TouchFingerEvent finger)
     {
-        if (!SdlPointers.IsScreenTouch(finger))
-        {
-            return false;
-        }
-
         var (x, y) = Mapping.FromFractions(finger.x, finger.y);
         if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
         {

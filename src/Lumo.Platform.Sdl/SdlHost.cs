@@ -141,6 +141,9 @@ public sealed unsafe partial class SdlHost : IDisposable
     {
         // The program handles SIGTERM and SIGINT itself and quits in order.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+
+        // A touch comes as its finger alone, not as the mouse's presses too.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetAppMetadata(Title, null, "lumo.dressup");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
@@ -441,8 +444,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                     game.Keyboard.LetGoOfAll();
                     LetGoOfThumbnail();
                     break;
-                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                // Not the presses SDL makes of a touch: the finger itself is taken.
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID:
                     game.Keyboard.PointerUsed();
                     if (!ThumbnailTakes(game, e.button))
                     {
@@ -470,11 +473,7 @@ public sealed unsafe partial class SdlHost : IDisposable
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_UP:
                 case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                    if (!ThumbnailTakes(game, e.Type, e.tfinger))
-                    {
-                        pointers.Finger(game.Dispatcher, e.Type, e.tfinger, Mapping);
-                    }
-
+                    Touch(game, e.Type, e.tfinger);
                     break;
             }
         }

@@ -6,8 +6,9 @@ namespace Lumo.Platform.Sdl;
 
 /// <summary>
 /// The mouse's left button and a touch screen's fingers as the dispatcher's pointers: 0 for the mouse,
-/// 1, 2, ... for fingers in the order they touch. Presses whose release can no longer come are let go of
-/// without a click.
+/// 1, 2, ... for fingers in the order they touch, each pressing, capturing and clicking on its own.
+/// Presses whose release can no longer come are let go of without a click. The host hands on no mouse
+/// event SDL makes of a touch (their <c>which</c> is <c>SDL_TOUCH_MOUSEID</c>), so a touch counts once.
 /// </summary>
 internal sealed unsafe class SdlPointers
 {
@@ -16,6 +17,7 @@ internal sealed unsafe class SdlPointers
     private const int LostReleaseUpFrames = 2;
 
     private readonly Dictionary<SDL_FingerID, int> fingers = [];
+    private readonly HashSet<SDL_TouchID> screensForTests = [];
     private bool mouseHeld;
     private bool releaseLost;
     private int realUpFrames;
@@ -23,8 +25,7 @@ internal sealed unsafe class SdlPointers
 
     public void MouseButton(EventDispatcher dispatcher, in SDL_MouseButtonEvent button, WindowMapping mapping)
     {
-        // Touches also arrive as mouse events; they are taken as fingers instead.
-        if (button.which == SDL_TOUCH_MOUSEID || button.Button != SDLButton.SDL_BUTTON_LEFT)
+        if (button.Button != SDLButton.SDL_BUTTON_LEFT)
         {
             return;
         }
@@ -54,15 +55,9 @@ internal sealed unsafe class SdlPointers
         dispatcher.PointerUp(x, y, 0, button.timestamp);
     }
 
+    /// <summary>A touch screen's finger down, up or taken back by the system (see <see cref="IsScreenTouch"/>).</summary>
     public void Finger(EventDispatcher dispatcher, SDL_EventType type, in SDL_TouchFingerEvent finger, WindowMapping mapping)
     {
-        // Mouse and pen presses also arrive as touches, and a trackpad's touches are not places in the
-        // window: only a touch screen's fingers are taken here.
-        if (!IsScreenTouch(finger))
-        {
-            return;
-        }
-
         var (x, y) = mapping.FromFractions(finger.x, finger.y);
         if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
         {
@@ -88,10 +83,19 @@ internal sealed unsafe class SdlPointers
         }
     }
 
-    /// <summary>Whether a finger event is a touch screen's: not a mouse's or a pen's, nor a trackpad's.</summary>
-    public static bool IsScreenTouch(in SDL_TouchFingerEvent finger) =>
+    /// <summary>
+    /// Whether a finger event is a touch screen's: mouse and pen presses also arrive as touches, and a
+    /// trackpad's touches are not places in the window.
+    /// </summary>
+    public bool IsScreenTouch(in SDL_TouchFingerEvent finger) =>
         finger.touchID != SDL_MOUSE_TOUCHID && finger.touchID != SDL_PEN_TOUCHID
-        && SDL_GetTouchDeviceType(finger.touchID) == SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT;
+        && (SDL_GetTouchDeviceType(finger.touchID) == SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT || screensForTests.Contains(finger.touchID));
+
+    /// <summary>
+    /// For tests: a touch screen SDL does not know, whose fingers put on SDL's queue are taken as a real
+    /// one's (nothing outside SDL can add a device to it).
+    /// </summary>
+    public void TakeAsTouchScreen(SDL_TouchID device) => screensForTests.Add(device);
 
     /// <summary>
     /// Lets go of every press without a click: the window is hidden or has lost the focus, so their

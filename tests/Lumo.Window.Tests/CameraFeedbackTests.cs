@@ -132,6 +132,11 @@ public sealed class CameraFeedbackTests
         RunUntil(hosted, () => opener.Opened.Count > 0);
         Assert.Equal([address], opener.Opened);
 
+        // A finger's tap on it opens it as well.
+        new TouchScreen(hosted).Tap(x, y);
+        RunUntil(hosted, () => opener.Opened.Count > 1);
+        Assert.Equal([address, address], opener.Opened);
+
         // Gone, its place takes a press as the screen under it does; O still opens the folder. The press
         // would have asked first.
         now += AllOfIt;
@@ -139,9 +144,9 @@ public sealed class CameraFeedbackTests
         hosted.PushMouse(x, y, down: true);
         hosted.PushMouse(x, y, down: false);
         PushKey(SDL.SDL_Keycode.SDLK_O);
-        RunUntil(hosted, () => opener.Opened.Count > 1);
+        RunUntil(hosted, () => opener.Opened.Count > 2);
         hosted.Run(2);
-        Assert.Equal([address, address], opener.Opened);
+        Assert.Equal([address, address, address], opener.Opened);
         Assert.DoesNotContain(hosted.Log.Entries, e => e.Level == "warning");
     }
 

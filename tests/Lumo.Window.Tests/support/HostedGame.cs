@@ -68,11 +68,11 @@ public sealed unsafe class HostedGame : IDisposable
     public Element Element(string name) =>
         Game.Documents.Select(d => d.Query(name)).FirstOrDefault(e => e is not null) ?? throw new InvalidOperationException($"no element '{name}'");
 
-    /// <summary>A left-button press or release at the centre of the named element.</summary>
-    public void PushMouse(string element, bool down)
+    /// <summary>A left-button press or release at the centre of the named element; <paramref name="which"/> is the mouse it comes from.</summary>
+    public void PushMouse(string element, bool down, SDL_MouseID which = 0)
     {
         var (x, y) = Centre(element);
-        PushMouse(x, y, down);
+        PushMouse(x, y, down, which);
     }
 
     /// <summary>The centre of the named element, in window coordinates.</summary>
@@ -84,10 +84,11 @@ public sealed unsafe class HostedGame : IDisposable
     }
 
     /// <summary>A left-button press or release at a point of the window.</summary>
-    public void PushMouse(float x, float y, bool down)
+    public void PushMouse(float x, float y, bool down, SDL_MouseID which = 0)
     {
         var e = default(SDL_Event);
         e.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
+        e.button.which = which;
         e.button.button = (byte)SDLButton.SDL_BUTTON_LEFT;
         e.button.down = down;
         e.button.x = x;
