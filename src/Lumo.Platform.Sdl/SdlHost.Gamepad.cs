@@ -43,6 +43,13 @@ public sealed unsafe partial class SdlHost
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
                 if (pads.TryGetValue(e.gbutton.which, out var pad) && ButtonOf((SDL_GamepadButton)e.gbutton.button) is { } button)
                 {
+                    // A pad pulled out has SDL let go of its buttons before it says the pad is gone: those
+                    // are no releases of the player's, and its removal lets go of them without clicks.
+                    if (!e.gbutton.down && !SDL_GamepadConnected((SDL_Gamepad*)pad.Handle))
+                    {
+                        break;
+                    }
+
                     if (e.gbutton.down)
                     {
                         game.Gamepad.ButtonDown(pad.Number, button);
