@@ -103,6 +103,62 @@ public sealed class GamepadPlayTests
         Assert.Equal(1, hosted.Preferences.GetInt("countItem1_C"));
     }
 
+    /// <summary>
+    /// The same chain of the pad's events, all on SDL's queue at once or each with frames of its own,
+    /// ends on the same screen with the same keys and lines: events after one that opens a screen wait
+    /// for it, in order.
+    /// </summary>
+    [Fact]
+    public void A_chain_of_pad_presses_ends_the_same_at_any_speed()
+    {
+        var quick = Play(slowly: false);
+        var slow = Play(slowly: true);
+
+        Assert.Equal("Lumo_MainScene_Karoline", slow.Scene);
+        Assert.Equal(slow, quick);
+    }
+
+    private static (string? Scene, string Keys, string Lines) Play(bool slowly)
+    {
+        using var hosted = Start();
+        using var pad = new VirtualPad(hosted, PadName);
+        var before = hosted.Log.Entries.Count;
+        (SDL_GamepadButton? Button, SDL_GamepadAxis Axis, short Value)[] chain =
+        [
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, default, 0),
+            (null, SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY, 32767),
+            (null, SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, default, 0),
+            (SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, default, 0),
+        ];
+        foreach (var (button, axis, value) in chain)
+        {
+            if (button is { } pressed)
+            {
+                pad.Push(pressed, down: true);
+                pad.Push(pressed, down: false);
+            }
+            else
+            {
+                pad.Push(axis, value);
+            }
+
+            if (slowly)
+            {
+                hosted.Run(3);
+            }
+        }
+
+        hosted.Run(10);
+        var keys = string.Join(", ", hosted.Preferences.Values.OrderBy(k => k.Key, StringComparer.Ordinal));
+        return (hosted.Game.CurrentScene, keys, string.Join('\n', hosted.Log.Entries.Skip(before)));
+    }
+
     private static HostedGame Start()
     {
         var hosted = new HostedGame(Celestine);

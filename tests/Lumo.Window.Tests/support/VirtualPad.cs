@@ -61,6 +61,28 @@ public sealed unsafe class VirtualPad : IDisposable
         hosted.Run(1);
     }
 
+    /// <summary>Puts a button's event of this pad on SDL's queue, as SDL would, and runs no frame.</summary>
+    public void Push(SDL_GamepadButton button, bool down)
+    {
+        var e = default(SDL_Event);
+        e.gbutton.type = down ? SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN : SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP;
+        e.gbutton.which = Id;
+        e.gbutton.button = (byte)button;
+        e.gbutton.down = down;
+        Assert.True(SDL_PushEvent(&e), SDL_GetError());
+    }
+
+    /// <summary>Puts an axis's event of this pad on SDL's queue, and runs no frame.</summary>
+    public void Push(SDL_GamepadAxis axis, short value)
+    {
+        var e = default(SDL_Event);
+        e.gaxis.type = SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION;
+        e.gaxis.which = Id;
+        e.gaxis.axis = (byte)axis;
+        e.gaxis.value = value;
+        Assert.True(SDL_PushEvent(&e), SDL_GetError());
+    }
+
     /// <summary>The pad is pulled out, whatever it holds, and the game runs a frame.</summary>
     public void Unplug()
     {
