@@ -25,6 +25,7 @@ public sealed class GamepadTests
     [InlineData("Back", "Celestine, no focus, panel none, back view, item 1 worn")]
     [InlineData("Back Back", "Celestine, no focus, panel flex, back view, item 1 worn")]
     [InlineData("West", "Celestine, no focus, panel flex, front view, item 1 worn")]
+    [InlineData("North", "Celestine, no focus, picture taken, panel flex, back view, item 1 worn")]
     [InlineData("DpadUp DpadUp DpadRight South", "Celestine, Favourite1 ringed, strip, panel flex, back view, item 1 worn")]
     [InlineData("DpadUp DpadUp DpadRight South East", "Celestine, Heart ringed, panel flex, back view, item 1 worn")]
     [InlineData("RightShoulder", "Natalina, no focus, panel flex, front view, item 1 worn")]
@@ -70,6 +71,19 @@ public sealed class GamepadTests
         Assert.Equal("Celestine, ButtonItem1 ringed, panel flex, back view, item 1 off", Look(game));
     }
 
+    [Fact]
+    public void Any_use_of_a_pad_shows_the_focus_the_mouse_hid()
+    {
+        var game = TestGame.AtCelestine();
+        game.Key(GameKey.Tab);
+        game.Key(GameKey.Tab);
+        game.Game.Keyboard.PointerUsed();
+        Assert.Equal("Celestine, no focus, panel flex, back view, item 1 worn", Look(game));
+
+        game.Game.Gamepad.ButtonDown(1, PadButton.East);
+        Assert.Equal("Celestine, ButtonItem2 ringed, panel flex, back view, item 1 worn", Look(game));
+    }
+
     private static void Frame(TestGame game)
     {
         game.Step();
@@ -86,8 +100,9 @@ public sealed class GamepadTests
         var focus = keyboard.FocusedOnScreen() is { } focused && keyboard.FocusShown ? $"{focused.Name} ringed" : "no focus";
         var question = screen.IsAskingToReset ? ", question" : string.Empty;
         var strip = screen.IsShowingFavourites ? ", strip" : string.Empty;
+        var picture = game.Game.CameraFeedback.PicturesTaken > 0 ? ", picture taken" : string.Empty;
         var view = game.Element(WardrobeScreen.MainCharacter).Display == DisplayStyle.Flex ? "front" : "back";
         var item1 = game.Find("item1_t") is { } item && TestGame.IsHidden(item) ? "off" : "worn";
-        return $"{screen.Table.Character}, {focus}{question}{strip}, panel {game.Element("ButtonsFolder").Display.ToString().ToLowerInvariant()}, {view} view, item 1 {item1}";
+        return $"{screen.Table.Character}, {focus}{question}{strip}{picture}, panel {game.Element("ButtonsFolder").Display.ToString().ToLowerInvariant()}, {view} view, item 1 {item1}";
     }
 }
