@@ -323,6 +323,7 @@ public static class Program
         var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
         game.Outfits = crash.Outfits = OutfitsStore.Open(dataDir, log, WardrobeScreens.Knows);
         GameKeys.Apply(game.Keyboard);
+        GameKeys.Apply(game.Gamepad);
         host.HoldIfAsked(0, log);
         if (WindowPlacement.Load(dataDir, log) is { } placement)
         {

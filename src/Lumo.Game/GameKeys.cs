@@ -43,9 +43,29 @@ public static class GameKeys
         [GameKey.Enter] = ShellNames.CelestineButton,
     };
 
+    /// <summary>
+    /// The gamepad's buttons, as the keys they stand for: A works the focused button as Enter does, B is
+    /// Esc (the cross of a question, the heart of the open strip; nothing otherwise), the shoulders are the
+    /// arrows of the ring, Y the picture of the outfit, X the turning figure (slot 9), Start the question
+    /// before a reset and Back the settings button. The D-pad and the stick move the focus.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<PadButton, GameKey> PadBindings = new Dictionary<PadButton, GameKey>
+    {
+        [PadButton.South] = GameKey.Enter,
+        [PadButton.East] = GameKey.Escape,
+        [PadButton.West] = GameKey.Digit9,
+        [PadButton.North] = GameKey.SavePicture,
+        [PadButton.LeftShoulder] = GameKey.Left,
+        [PadButton.RightShoulder] = GameKey.Right,
+        [PadButton.Start] = GameKey.Reset,
+        [PadButton.Back] = GameKey.H,
+    };
+
     public static void Apply(KeyboardPlay keyboard)
     {
         keyboard.FocusOrder = FocusOrder;
         keyboard.Bindings = Bindings;
     }
+
+    public static void Apply(GamepadPlay gamepad) => gamepad.Bindings = PadBindings;
 }

@@ -152,6 +152,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             return null;
         }
 
+        StartGamepads(log);
         SDL_Rect usable;
         if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable))
         {
@@ -469,6 +470,10 @@ public sealed unsafe partial class SdlHost : IDisposable
                         ShowHand(game.Dispatcher.IsOverButton(x, y) || IsOnThumbnail(x, y));
                     }
 
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED or SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED
+                    or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP or SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                    Gamepad(game, e);
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_UP:

@@ -41,6 +41,7 @@ public sealed partial class GameWorld
         this.urlOpener = urlOpener;
         Dispatcher = new EventDispatcher(() => documents);
         Keyboard = new KeyboardPlay(() => documents, Dispatcher);
+        Gamepad = new GamepadPlay(Keyboard);
         foreach (var (name, file) in assets.LoadSceneList())
         {
             sceneFiles.TryAdd(name, file);
@@ -78,6 +79,9 @@ public sealed partial class GameWorld
 
     /// <summary>Keyboard play: the focus and the keys that work buttons.</summary>
     public KeyboardPlay Keyboard { get; }
+
+    /// <summary>Gamepad play: the pads' buttons as keys, and their D-pads and sticks moving the focus.</summary>
+    public GamepadPlay Gamepad { get; }
 
     /// <summary>The scene the game opens first: the first of the scene list.</summary>
     public string? StartSceneName { get; }

@@ -20,6 +20,7 @@ public sealed class TestGame
         // The music is decoded for real (it needs no device); the press sound needs SDL and stays silent here.
         Game = new GameWorld(GameAssets.Open(root, Log, [SharedDecoder]), Preferences, Log, GameCatalog.Create(), urlOpener);
         GameKeys.Apply(Game.Keyboard);
+        GameKeys.Apply(Game.Gamepad);
         Game.LoadSceneNow(scene ?? Game.StartSceneName!);
         if (firstFrame)
         {

@@ -4,17 +4,23 @@ namespace Lumo.Platform.Ui;
 /// Play without a mouse. Tab and Shift+Tab move a focus over the screen's displayed buttons in the order
 /// the game gives (<see cref="FocusOrder"/>); Enter or Space works the focused button, and a bound key
 /// (<see cref="Bindings"/>) its own button, hidden or not: a key's press and release are the button's
-/// press and release, so they give the same feedback, sound and click a pointer does. The focus is shown
-/// only once a key has moved it, and hidden again by a pointer. A question on screen (<see cref="Ask"/>)
+/// press and release, so they give the same feedback, sound and click a pointer does. Gamepads come in
+/// as further devices of keys, each holding its presses apart, and move the focus on screen
+/// (<see cref="MoveFocus(FocusDirection)"/>). The focus is shown only once a key or a gamepad has moved
+/// it, and hidden again by a pointer. A question on screen (<see cref="Ask"/>)
 /// takes every key until it is answered.
 /// </summary>
 public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, EventDispatcher dispatcher)
 {
-    // Keys hold presses of their own, apart from the pointers' (which count up from 0).
+    // Keys hold presses of their own, apart from the pointers' (which count up from 0); each gamepad's
+    // keys hold theirs below the keyboard's.
     private const int FirstKeyPointer = -1000;
+    private const int PointersPerDevice = 64;
 
-    private readonly HashSet<GameKey> held = [];
+    // Held keys by device: 0 the keyboard, gamepads from 1.
+    private readonly HashSet<(int Device, GameKey Key)> held = [];
     private readonly List<Element> focusable = [];
+    private readonly List<RectF> focusableBoxes = [];
 
     // The question on screen, if any: its answers in Tab order, the one Escape works, and the focus before it.
     private IReadOnlyList<string>? answers;
@@ -81,10 +87,13 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         Version++;
     }
 
-    /// <summary>A key went down. A key still held sends nothing more (no repeat).</summary>
-    public void KeyDown(GameKey key, bool shift)
+    /// <summary>
+    /// A key went down, on the keyboard or (<paramref name="device"/> from 1) as a gamepad's button. A key
+    /// still held sends nothing more (no repeat).
+    /// </summary>
+    public void KeyDown(GameKey key, bool shift, int device = 0)
     {
-        if (!held.Add(key))
+        if (!held.Add((device, key)))
         {
             return;
         }
@@ -92,7 +101,7 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         if ((answers is null ? Commands : answerKeys)?.KeyDown(key) == true)
         {
             // Taken: its release must not let go of a press it never made.
-            held.Remove(key);
+            held.Remove((device, key));
             return;
         }
 
@@ -102,23 +111,33 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
                 MoveFocus(shift ? -1 : 1);
                 break;
             case GameKey.Enter or GameKey.Space when FocusedOnScreen() is { } focused:
-                dispatcher.Press(focused, PointerOf(key));
+                dispatcher.Press(focused, PointerOf(device, key));
                 break;
             default:
                 if (BoundTo(key) is { } name && Find(name) is { } bound)
                 {
-                    dispatcher.Press(bound, PointerOf(key));
+                    dispatcher.Press(bound, PointerOf(device, key));
                 }
 
                 break;
         }
     }
 
-    public void KeyUp(GameKey key)
+    public void KeyUp(GameKey key, int device = 0)
     {
-        if (held.Remove(key))
+        if (held.Remove((device, key)))
         {
-            dispatcher.Release(PointerOf(key));
+            dispatcher.Release(PointerOf(device, key));
+        }
+    }
+
+    /// <summary>A gamepad was used: the focus, wherever it is, is shown.</summary>
+    public void ShowFocus()
+    {
+        if (!FocusShown && FocusedOnScreen() is not null)
+        {
+            FocusShown = true;
+            Version++;
         }
     }
 
@@ -135,12 +154,26 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
     /// <summary>Lets go of every held key (the window lost the keyboard): presses end without clicks.</summary>
     public void LetGoOfAll()
     {
-        foreach (var key in held)
+        foreach (var (device, key) in held)
         {
-            dispatcher.Cancel(PointerOf(key));
+            dispatcher.Cancel(PointerOf(device, key));
         }
 
         held.Clear();
+    }
+
+    /// <summary>Lets go of the keys one device holds (a gamepad taken away): presses end without clicks.</summary>
+    public void LetGoOf(int device)
+    {
+        foreach (var (from, key) in held)
+        {
+            if (from == device)
+            {
+                dispatcher.Cancel(PointerOf(device, key));
+            }
+        }
+
+        held.RemoveWhere(press => press.Device == device);
     }
 
     /// <summary>The focused button if it is still displayed on a live screen; the focus is dropped otherwise.</summary>
@@ -155,17 +188,46 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         return Focused;
     }
 
-    private void MoveFocus(int step)
+    /// <summary>
+    /// Moves the focus on screen to the nearest displayed button that way (<see cref="SpatialFocus"/>),
+    /// among those Tab visits; from no focus, to the first of them. It shows the focus; at the last
+    /// button that way it stays.
+    /// </summary>
+    public void MoveFocus(FocusDirection direction)
     {
-        focusable.Clear();
-        foreach (var name in answers ?? FocusOrder)
+        FindFocusable();
+        if (focusable.Count == 0)
         {
-            if (Find(name) is Button button && IsShown(button))
-            {
-                focusable.Add(button);
-            }
+            return;
         }
 
+        var at = Focused is null ? -1 : focusable.IndexOf(Focused);
+        var next = at < 0 ? 0 : Nearest(at, direction);
+        if (next < 0)
+        {
+            ShowFocus();
+            return;
+        }
+
+        Focused = focusable[next];
+        FocusShown = true;
+        Version++;
+    }
+
+    private int Nearest(int at, FocusDirection direction)
+    {
+        focusableBoxes.Clear();
+        foreach (var button in focusable)
+        {
+            focusableBoxes.Add(CanvasTransform.Of(button).Box(button));
+        }
+
+        return SpatialFocus.Nearest(focusableBoxes[at], focusableBoxes, direction);
+    }
+
+    private void MoveFocus(int step)
+    {
+        FindFocusable();
         if (focusable.Count == 0)
         {
             return;
@@ -176,6 +238,19 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         Focused = focusable[next];
         FocusShown = true;
         Version++;
+    }
+
+    // The buttons the focus may go to: the question's answers while one shows, else those of the order, displayed.
+    private void FindFocusable()
+    {
+        focusable.Clear();
+        foreach (var name in answers ?? FocusOrder)
+        {
+            if (Find(name) is Button button && IsShown(button))
+            {
+                focusable.Add(button);
+            }
+        }
     }
 
     // The button a key works by its name: while a question shows, only Escape has one.
@@ -214,5 +289,5 @@ public sealed class KeyboardPlay(Func<IReadOnlyList<UiDocument>> documents, Even
         return true;
     }
 
-    private static int PointerOf(GameKey key) => FirstKeyPointer - (int)key;
+    private static int PointerOf(int device, GameKey key) => FirstKeyPointer - (device * PointersPerDevice) - (int)key;
 }
