@@ -14,6 +14,12 @@ public sealed unsafe partial class SdlHost
     private bool fullScreen;
     private (int X, int Y, int W, int H) windowedPlace;
 
+    // Frames a window left as it was after leaving fullscreen is given before the game sizes it again.
+    private const int ComingBackFrames = 60;
+
+    // The window's size in points when it left fullscreen, until it has come back to its own.
+    private (int W, int H)? comingBackFrom;
+
     /// <summary>Whether the game is in fullscreen, as the player (or a kept place) asked for.</summary>
     public bool IsFullScreen => fullScreen;
 
@@ -41,11 +47,42 @@ public sealed unsafe partial class SdlHost
                 // What the window system did with the window meanwhile is undone: it comes back as it was.
                 SDL_SetWindowSize(window, windowedPlace.W, windowedPlace.H);
                 SDL_SetWindowPosition(window, windowedPlace.X, windowedPlace.Y);
+                comingBackFrom = pointSize;
+                sameSizeFrames = 0;
             }
         }
 
         fullScreen = on;
         mustRedraw = true;
+    }
+
+    /// <summary>
+    /// Whether the game's size requests are dropped this frame: in fullscreen, and after it until the
+    /// window has its own size back (the window system may take a few frames, and a request meanwhile
+    /// would size the window from the fullscreen one). A window that changed and held, or that stayed as
+    /// it was a good while, is taken as back.
+    /// </summary>
+    private bool DropsSizeRequests()
+    {
+        if (fullScreen)
+        {
+            return true;
+        }
+
+        if (comingBackFrom is not { } from)
+        {
+            return false;
+        }
+
+        var back = pointSize == (windowedPlace.W, windowedPlace.H)
+            || (pointSize != from && sameSizeFrames >= sizeRequests.SettleFrames)
+            || sameSizeFrames >= ComingBackFrames;
+        if (back)
+        {
+            comingBackFrom = null;
+        }
+
+        return !back;
     }
 
     /// <summary>F11, and Alt+Enter (the only key the game takes with Alt).</summary>

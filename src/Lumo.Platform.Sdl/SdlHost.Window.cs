@@ -91,7 +91,7 @@ public sealed unsafe partial class SdlHost
 
         // The keeper sizes a window: in fullscreen the display's size is the window's, and what it asks
         // for meanwhile is dropped. Leaving fullscreen brings the window's own size back.
-        if (IsFullScreen)
+        if (DropsSizeRequests())
         {
             return;
         }

@@ -8,7 +8,7 @@ namespace Lumo.Platform.Ui;
 public static class LetterboxBars
 {
     /// <summary>How much of the backdrop's light the bars keep.</summary>
-    public const float Light = 0.4f;
+    public const float Light = 0.5f;
 
     // Less than this much of a pixel beside the canvas is no bar.
     private const float Least = 0.5f;
