@@ -4,6 +4,7 @@ using Lumo.Window.Tests.Support;
 namespace Lumo.Window.Tests;
 
 /// <summary>Fullscreen in a real X window, switched with the real keys.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class FullscreenTests
 {
     // The virtual display's screen: wider than 9:16, so the canvas has bars beside it.
@@ -49,6 +50,37 @@ public sealed class FullscreenTests
         Assert.Equal(before, Geometry(display, game.Window));
         Assert.Equal(0, game.CloseWindow());
         Assert.Contains("\"FullScreen\": false", File.ReadAllText(Path.Combine(data, "window.json")), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_game_left_in_fullscreen_opens_in_fullscreen_and_comes_back_to_the_window_it_was()
+    {
+        using var display = VirtualDisplay.Start();
+        using var keeper = new FullscreenKeeper(display.Display);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        (int X, int Y, int W, int H) before;
+        using (var game = RunningGame.Start(display, data, temp.File("dump1.jsonl"), args: ["--scene", "Lumo_StartScene"]))
+        {
+            display.XDoTool("windowmove", "--sync", game.Window, "37", "21");
+            before = Geometry(display, game.Window);
+            game.Keys("F11");
+            game.WaitFor(f => (f.Width, f.Height) == (ScreenWidth, ScreenHeight), "the window covering the screen");
+            Assert.Equal(0, game.Terminate());
+        }
+
+        // The place kept is the window's own, with the choice beside it.
+        var kept = File.ReadAllText(Path.Combine(data, "window.json"));
+        Assert.Contains("\"FullScreen\": true", kept, StringComparison.Ordinal);
+        Assert.Contains($"\"X\": {before.X},", kept, StringComparison.Ordinal);
+
+        using var again = RunningGame.Start(display, data, temp.File("dump2.jsonl"), args: ["--scene", "Lumo_StartScene"], firstFrame: false);
+        again.WaitFor(f => (f.Width, f.Height) == (ScreenWidth, ScreenHeight), "the game in fullscreen");
+        again.Keys("alt+Return");
+        var back = again.WaitFor(f => (f.Width, f.Height) != (ScreenWidth, ScreenHeight), "the window again");
+        Assert.Equal((before.W, before.H), (back.Width, back.Height));
+        Assert.Equal(before, Geometry(display, again.Window));
+        Assert.Equal(0, again.CloseWindow());
     }
 
     private static (int X, int Y, int W, int H) Geometry(VirtualDisplay display, string window)

@@ -5,9 +5,11 @@ namespace Lumo.Window.Tests.Support;
 /// <summary>
 /// The part of a window manager that carries out a window's fullscreen requests (the _NET_WM_STATE
 /// messages sent to the root window): Xvfb has none. Added, the window covers the screen and is marked
-/// fullscreen; removed, the mark goes and the window keeps what its program then asks for.
+/// fullscreen; removed, the mark goes and the window keeps what its program then asks for. A window may
+/// be gone by the time its request is carried out: Xlib's errors are ignored while the keeper runs (its
+/// handler is the whole process's, so tests that use one run in the in-process collection).
 /// </summary>
-public sealed partial class FullscreenKeeper : IDisposable
+public sealed unsafe partial class FullscreenKeeper : IDisposable
 {
     private const int ClientMessage = 33;
     private const long SubstructureNotifyMask = 1L << 19;
@@ -15,6 +17,7 @@ public sealed partial class FullscreenKeeper : IDisposable
     private const nuint XaAtom = 4;
 
     private readonly nint connection;
+    private readonly nint previousHandler;
     private readonly Thread thread;
     private volatile bool stop;
 
@@ -22,6 +25,7 @@ public sealed partial class FullscreenKeeper : IDisposable
     {
         connection = XOpenDisplay(display);
         Assert.True(connection != 0, $"cannot connect to the X display {display}");
+        previousHandler = XSetErrorHandler(&Ignore);
         XSelectInput(connection, XDefaultRootWindow(connection), (nint)SubstructureNotifyMask);
         XFlush(connection);
         thread = new Thread(Serve) { IsBackground = true };
@@ -69,7 +73,11 @@ public sealed partial class FullscreenKeeper : IDisposable
         stop = true;
         thread.Join();
         XCloseDisplay(connection);
+        XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previousHandler);
     }
+
+    [UnmanagedCallersOnly]
+    private static int Ignore(nint display, nint error) => 0;
 
     // XClientMessageEvent inside the 192 bytes of an XEvent, as laid out on a 64-bit system.
     [StructLayout(LayoutKind.Explicit, Size = 192)]
@@ -93,6 +101,9 @@ public sealed partial class FullscreenKeeper : IDisposable
         [FieldOffset(72)]
         public nuint Data2;
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
