@@ -182,6 +182,7 @@ public sealed unsafe partial class SdlHost
         drawList.Build(game.Documents, pixelWidth, pixelHeight);
         cache.BeginFrame();
         cache.RasterizeUnseen(drawList, warmUpDrawing);
+        DrawBars();
         for (var i = 0; i < drawList.Count; i++)
         {
             var item = drawList[i];
@@ -196,9 +197,7 @@ public sealed unsafe partial class SdlHost
             SDL_SetTextureAlphaModFloat(texture.Handle, item.A);
             if (item.FlipX || item.FlipY)
             {
-                var flip = item.FlipX && item.FlipY ? SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL
-                    : item.FlipX ? SDL_FlipMode.SDL_FLIP_HORIZONTAL : SDL_FlipMode.SDL_FLIP_VERTICAL;
-                SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, flip);
+                SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, FlipOf(item.FlipX, item.FlipY));
             }
             else
             {

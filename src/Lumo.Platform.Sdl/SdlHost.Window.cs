@@ -89,19 +89,16 @@ public sealed unsafe partial class SdlHost
             return;
         }
 
-        if (askedFullScreen != request.FullScreen)
+        // The keeper sizes a window: in fullscreen the display's size is the window's, and what it asks
+        // for meanwhile is dropped. Leaving fullscreen brings the window's own size back.
+        if (DropsSizeRequests())
         {
-            var isFullScreen = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-            if (isFullScreen != request.FullScreen)
-            {
-                SDL_SetWindowFullscreen(window, request.FullScreen);
-            }
-
-            askedFullScreen = request.FullScreen;
+            return;
         }
 
         if (request.FullScreen)
         {
+            SetFullScreen(true);
             return;
         }
 
@@ -135,15 +132,16 @@ public sealed unsafe partial class SdlHost
     /// <summary>Called when the window has been moved or resized and then held still a moment, with where it is now.</summary>
     public Action<WindowPlacement>? PlacementSettled { get; set; }
 
-    /// <summary>Where the window is: its place and size in the desktop's coordinates, and its display.</summary>
+    /// <summary>
+    /// Where the window is: its place and size in the desktop's coordinates, its display, and whether it
+    /// is fullscreen (then the place is the one it comes back to).
+    /// </summary>
     public WindowPlacement Placement
     {
         get
         {
-            int x, y, w, h;
-            SDL_GetWindowPosition(window, &x, &y);
-            SDL_GetWindowSize(window, &w, &h);
-            return new WindowPlacement(x, y, w, h, SDL_GetDisplayName(SDL_GetDisplayForWindow(window)));
+            var (x, y, w, h, full) = Where();
+            return new WindowPlacement(x, y, w, h, SDL_GetDisplayName(SDL_GetDisplayForWindow(window)), full);
         }
     }
 
@@ -174,22 +172,19 @@ public sealed unsafe partial class SdlHost
         SDL_SetWindowSize(window, place.Width, place.Height);
         SDL_SetWindowPosition(window, place.X, place.Y);
         SDL_SyncWindow(window);
+        if (place.FullScreen)
+        {
+            SetFullScreen(true);
+        }
+
         lastPlacement = Where();
         settledPlacement = lastPlacement;
         ReadWindowSize();
     }
 
-    private (int X, int Y, int W, int H) lastPlacement;
-    private (int X, int Y, int W, int H) settledPlacement;
+    private (int X, int Y, int W, int H, bool FullScreen) lastPlacement;
+    private (int X, int Y, int W, int H, bool FullScreen) settledPlacement;
     private int placementHeldFrames;
-
-    private (int X, int Y, int W, int H) Where()
-    {
-        int x, y, w, h;
-        SDL_GetWindowPosition(window, &x, &y);
-        SDL_GetWindowSize(window, &w, &h);
-        return (x, y, w, h);
-    }
 
     // Once a frame, allocating nothing: a placement that changed and then held for a second is reported once.
     private void WatchPlacement()

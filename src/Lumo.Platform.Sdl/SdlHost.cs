@@ -70,7 +70,6 @@ public sealed unsafe partial class SdlHost : IDisposable
     private (int W, int H) pointSize;
 
     private readonly SizeRequests sizeRequests = new() { SettleFrames = PictureCache<SdlTexture>.SettleFrames };
-    private bool? askedFullScreen;
     private (int W, int H) lastSeenSize;
     private int sameSizeFrames;
 
@@ -453,6 +452,9 @@ public sealed unsafe partial class SdlHost : IDisposable
                         pointers.MouseButton(game.Dispatcher, e.button, Mapping);
                     }
 
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && IsFullscreenKey(e.key):
+                    ToggleFullscreen();
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && IsPicturesKey(e.key):
                     game.OpenPicturesFolder(FolderOpener);

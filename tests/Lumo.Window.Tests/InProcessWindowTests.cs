@@ -50,10 +50,10 @@ public sealed class InProcessWindowTests
         var picture = new Screenshot(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
-        // A 9:16 canvas in a wide window: dark bars left and right, the picture between them.
+        // A 9:16 canvas in a wide window: bars left and right, filled with its backdrop dimmed, the picture between them.
         var left = (int)picture.Letterbox.OffsetX;
         var background = picture.At(2, height / 2);
-        Assert.True(background.R < 40, $"left bar {background}");
+        Screenshot.Near(((int)(255 * LetterboxBars.Light), 0, 0), background, "the left bar");
         Screenshot.Near(background, picture.At(left - 3, height / 2), "just left of the canvas");
         Screenshot.Near((255, 0, 0), picture.At(left + 3, height / 2), "just inside the canvas");
         Screenshot.Near((255, 0, 0), picture.At(width / 2, 2), "top of the canvas");

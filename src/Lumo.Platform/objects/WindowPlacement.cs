@@ -7,9 +7,11 @@ namespace Lumo.Platform.Objects;
 
 /// <summary>
 /// Where the window was left: its place and size in the desktop's coordinates and the display it was on,
-/// kept in window.json in the data folder (beside the preferences, not in them).
+/// kept in window.json in the data folder (beside the preferences, not in them). In fullscreen it is the
+/// place the window comes back to, with <paramref name="FullScreen"/> set; a file from before fullscreen
+/// was kept reads as windowed.
 /// </summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height, string? Display)
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, string? Display, bool FullScreen = false)
 {
     public const string FileName = "window.json";
 
@@ -172,7 +174,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, string
         // The answer is the place itself, the display's near edge, or a far edge short of the place: an int again.
         var x = (int)Math.Clamp(X, area.X, Math.Max(area.X, (long)area.X + area.W - width));
         var y = (int)Math.Clamp(Y, area.Y, Math.Max(area.Y, (long)area.Y + area.H - height));
-        return new WindowPlacement(x, y, width, height, area.Name);
+        return new WindowPlacement(x, y, width, height, area.Name, FullScreen);
     }
 }
 

@@ -36,4 +36,28 @@ public sealed class WindowPlacementTests
         var placed = new WindowPlacement(x, y, w, h, kept).ClampTo(EdgeDisplays, 480, 1440);
         Assert.True(new WindowPlacement(ex, ey, ew, eh, display) == placed, $"{why}: {placed}");
     }
+
+    [Theory]
+    [InlineData("""{"X": 10, "Y": 20, "Width": 450, "Height": 800, "Display": "left", "FullScreen": true}""", true)]
+    [InlineData("""{"X": 10, "Y": 20, "Width": 450, "Height": 800, "Display": "left"}""", false)]
+    public void Fullscreen_is_kept_with_the_place_and_a_place_kept_before_it_reads_as_windowed(string file, bool fullScreen)
+    {
+        var folder = Directory.CreateTempSubdirectory("lumo-place-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, WindowPlacement.FileName), file);
+            var log = new MemoryLog();
+            var read = WindowPlacement.Load(folder, log);
+            Assert.Equal(new WindowPlacement(10, 20, 450, 800, "left", fullScreen), read);
+            Assert.Equal(fullScreen, read!.ClampTo(Displays, 480, 1440).FullScreen);
+
+            read.Save(folder, log);
+            Assert.Equal(read, WindowPlacement.Load(folder, log));
+            Assert.Empty(log.Lines);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

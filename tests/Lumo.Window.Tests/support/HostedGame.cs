@@ -10,15 +10,15 @@ using static SDL.SDL3;
 namespace Lumo.Window.Tests.Support;
 
 /// <summary>
-/// The real game in an SDL window of the test process (offscreen driver): the host runs its frames, and
+/// The real game in an SDL window of the test process (offscreen driver unless another is named): the host runs its frames, and
 /// events are put on SDL's queue as the window system would deliver them.
 /// </summary>
 public sealed unsafe class HostedGame : IDisposable
 {
     // log: the game's log when not the memory log (a test of allocations gives the real one).
-    public HostedGame(string? scene = null, ILog? log = null)
+    public HostedGame(string? scene = null, ILog? log = null, string videoDriver = "offscreen")
     {
-        InProcess.UseDrivers("offscreen");
+        InProcess.UseDrivers(videoDriver);
         log ??= Log;
         Host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
         var root = AssetStore.Locate(AppContext.BaseDirectory)!;

@@ -101,6 +101,9 @@ public sealed partial class VirtualDisplay : IDisposable
         return output.Result;
     }
 
+    /// <summary>Saves what the whole screen shows as a PNG file (ImageMagick's import).</summary>
+    public void Capture(string path) => Run("import", ["-window", "root", path]);
+
     /// <summary>What xprop tells of a window's property (for instance the size hints it gives the window manager).</summary>
     public string XProp(string window, string property)
     {
@@ -190,7 +193,7 @@ public sealed partial class VirtualDisplay : IDisposable
         }
     }
 
-    private static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, tool)));
