@@ -40,6 +40,14 @@ public sealed unsafe partial class SdlHost
                 }
 
                 break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN when (SDL_GamepadButton)e.gbutton.button == SDL_GamepadButton.SDL_GAMEPAD_BUTTON_GUIDE:
+                // The Guide button, where the system passes it on, is the window's: as F11 is.
+                if (pads.ContainsKey(e.gbutton.which))
+                {
+                    ToggleFullscreen();
+                }
+
+                break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
                 if (pads.TryGetValue(e.gbutton.which, out var pad) && ButtonOf((SDL_GamepadButton)e.gbutton.button) is { } button)
                 {

@@ -55,6 +55,22 @@ public sealed class GamepadPlayTests
     }
 
     [Fact]
+    public void Guide_asks_for_fullscreen_as_F11_does_and_touches_nothing_of_the_game()
+    {
+        using var hosted = Start();
+        using var pad = new VirtualPad(hosted, PadName);
+        var before = new Dictionary<string, int>(hosted.Preferences.Values);
+        var lines = hosted.Log.Entries.Count;
+
+        // Once, on the press: its release does not switch back. (Leaving fullscreen is F11's test's.)
+        pad.Tap(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_GUIDE);
+
+        Assert.True(hosted.Host.IsFullScreen, "Guide did not ask for fullscreen");
+        Assert.Equal(before, hosted.Preferences.Values);
+        Assert.Equal(lines, hosted.Log.Entries.Count);
+    }
+
+    [Fact]
     public void The_shoulders_go_round_the_ring_and_back()
     {
         using var hosted = Start();
