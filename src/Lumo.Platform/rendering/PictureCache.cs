@@ -143,7 +143,8 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     /// <summary>
     /// Rasterises together, on all cores, the pictures of this frame's list that have no raster at any
-    /// size yet: a screen's first frame then waits for its slowest picture, not for the sum of them all.
+    /// size yet, and those whose new size has just settled: a screen's first frame, and the frame after a
+    /// resize, then wait for the slowest picture, not for the sum of them all.
     /// <paramref name="meanwhile"/> runs on the calling thread while they are rasterised. Call after
     /// <see cref="BeginFrame"/>; the lookups that follow find them ready.
     /// </summary>
@@ -154,7 +155,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         {
             var item = list[i];
             var key = (item.PicturePath, PixelSide(item.Box.W), PixelSide(item.Box.H));
-            if ((!byPath.TryGetValue(key.PicturePath, out var sizes) || sizes.Count == 0) && !unseen.Contains(key))
+            var unseenAtAll = !byPath.TryGetValue(key.PicturePath, out var sizes) || sizes.Count == 0;
+            var settledAnew = !unseenAtAll && !cached.ContainsKey(key) && wanted.TryGetValue(key, out var since) && Settled(since);
+            if ((unseenAtAll || settledAnew) && !unseen.Contains(key))
             {
                 unseen.Add(key);
             }
@@ -171,6 +174,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
                 Rasterised++;
                 RasterisedWhileDrawing++;
                 Store(unseen[i], rasters[i], out _);
+                wanted.Remove(unseen[i]);
             }
         }
 

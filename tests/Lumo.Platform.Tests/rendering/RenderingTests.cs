@@ -166,6 +166,55 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Sizes_that_settle_together_are_rasterised_together_before_the_frame_looks_them_up()
+    {
+        var textures = new CountingTextures();
+        using var cache = new PictureCache<object>(rasterizer, textures);
+        var document = UiDocument.Parse(
+            """
+            <Document>
+              <Element name="Red" style="left: 0px; top: 0px; width: 540px; height: 960px; background-image: url(art/red.svg)"/>
+              <Element name="Corner" style="left: 540px; top: 960px; width: 540px; height: 960px; background-image: url(art/corner.svg)"/>
+            </Document>
+            """,
+            "test.xml",
+            log,
+            out _);
+        var list = new DrawList();
+        // A frame as the host draws one; whether its pictures were all ready at their size before the lookups.
+        bool Frame(int width, int height)
+        {
+            cache.Tick();
+            cache.BeginFrame();
+            list.Build([document], width, height);
+            cache.RasterizeUnseen(list);
+            var ready = Enumerable.Range(0, list.Count).All(i => cache.Holds(list[i].PicturePath, list[i].Box.W, list[i].Box.H));
+            for (var i = 0; i < list.Count; i++)
+            {
+                Assert.True(cache.TryGet(list[i].PicturePath, list[i].Box.W, list[i].Box.H, out _));
+            }
+
+            return ready;
+        }
+
+        Assert.True(Frame(270, 480));
+        var first = cache.Rasterised;
+        for (var frame = 1; frame < PictureCache<object>.SettleFrames; frame++)
+        {
+            Assert.False(Frame(540, 960));
+        }
+
+        // Until the new size has held, both are drawn from their old rasters; then both are made at once,
+        // before the frame looks them up.
+        Assert.Equal(first, cache.Rasterised);
+        Assert.True(Frame(540, 960));
+        Assert.Equal(first + 2, cache.Rasterised);
+        Assert.False(cache.StandInsDue);
+        Assert.True(Frame(540, 960));
+        Assert.Equal(first + 2, cache.Rasterised);
+    }
+
+    [Fact]
     public void A_trimmed_raster_lands_where_the_whole_picture_would()
     {
         var textures = new CountingTextures();
