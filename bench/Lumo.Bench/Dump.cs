@@ -68,6 +68,23 @@ internal sealed partial class Dump(string file)
         return found!.Value;
     }
 
+    /// <summary>The index of the first line after the first <paramref name="after"/>, once there is one, or null after <paramref name="wait"/>.</summary>
+    public int? TryWaitFor(int after, TimeSpan wait)
+    {
+        var until = Clock.Now + wait.TotalMilliseconds;
+        while (Lines.Count <= after)
+        {
+            if (Clock.Now > until)
+            {
+                return null;
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return after;
+    }
+
     /// <summary>The longest frame the lines from <paramref name="from"/> to <paramref name="to"/> (both included) tell of.</summary>
     public double Longest(int from, int to) => Lines.Skip(from).Take(to - from + 1).Max(l => l.LongestMs);
 

@@ -29,14 +29,22 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>
     /// A line of the dump tells of the longest frame since the line before: after frames that changed
-    /// nothing the dump has (readying pictures), one press of an item key makes a line that tells of them.
-    /// Returns the index of that line.
+    /// nothing the dump has (readying pictures), one press of an item key makes a line that tells of them
+    /// (the next item's key where an item shows no change). Returns the index of that line.
     /// </summary>
     public int TellLongestSoFar()
     {
-        var mark = Mark;
-        display.Send("key 1");
-        return Dump.WaitFor(mark, _ => true, "the line of an item key").Index;
+        foreach (var key in new[] { "4", "5", "6", "3", "2" })
+        {
+            var mark = Mark;
+            display.Send($"key {key}");
+            if (Dump.TryWaitFor(mark, TimeSpan.FromSeconds(2)) is { } index)
+            {
+                return index;
+            }
+        }
+
+        throw new InvalidOperationException("no item key changed the screen");
     }
 
     public void Dispose() => Run.Dispose();
