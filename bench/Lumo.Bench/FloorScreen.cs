@@ -34,5 +34,19 @@ internal sealed class FloorScreen : IDisposable
         return (double.Parse(p[0], CultureInfo.InvariantCulture) - sent, double.Parse(p[1], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// The floor's typical press: the medians of press to present and of the frame over
+    /// <paramref name="presses"/> presses 100 ms apart, so one frame the busy machine delayed does not make the floor.
+    /// </summary>
+    public (double Latency, double Frame) Typical(int presses = 5)
+    {
+        var latencies = new double[presses];
+        var frames = new double[presses];
+        Paced.Every(presses, 100, i => (latencies[i], frames[i]) = Press());
+        Array.Sort(latencies);
+        Array.Sort(frames);
+        return (latencies[presses / 2], frames[presses / 2]);
+    }
+
     public void Dispose() => Run.Dispose();
 }

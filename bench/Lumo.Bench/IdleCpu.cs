@@ -3,7 +3,7 @@ namespace Lumo.Bench;
 /// <summary>Idle: the shipped game's processor time while its screen stands still, against the floor program keeping to the same frame rate.</summary>
 internal static class IdleCpu
 {
-    private const int Seconds = 3;
+    private const int Seconds = 5;
 
     public static void Measure(Table table, Builds builds, Display display) =>
         table.Pair(

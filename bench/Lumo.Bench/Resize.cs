@@ -36,7 +36,7 @@ internal static class Resize
         var jobs = scenes.RasterJobs([Scenes.Start, .. scenes.Neighbours], size.W, size.H);
         var cpu = double.Parse(Processes.Run(builds.Floor, "--rasterise", jobs), CultureInfo.InvariantCulture);
         using var floor = new FloorScreen(display, builds, scenes.Layers(Scenes.Start, size.W, size.H), size.W, size.H);
-        return [cpu, floor.Press().Frame];
+        return [cpu, floor.Typical().Frame];
     }
 
     private static double[] Game(Builds builds, Display display, (int W, int H) size)

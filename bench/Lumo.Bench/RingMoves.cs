@@ -4,7 +4,8 @@ namespace Lumo.Bench;
 /// Ring moves on the shipped game's real window, by the Right key sent as an X input event: one move,
 /// key to the present of the next screen and the longest frame of the move and of readying its
 /// neighbours; and ten moves 100 ms apart, their longest frame. Against the floor program holding the
-/// next screen's textures: a press to its present, its frame, and its longest of ten presses 100 ms apart.
+/// next screen's textures, which waits on the event and draws at once: a press to its present and its
+/// frame (medians of five presses), and its longest of ten presses 100 ms apart.
 /// </summary>
 internal static class RingMoves
 {
@@ -20,7 +21,7 @@ internal static class RingMoves
     private static double[] Floor(Builds builds, Display display, string layers)
     {
         using var floor = new FloorScreen(display, builds, layers);
-        var (latency, frame) = floor.Press();
+        var (latency, frame) = floor.Typical();
         double longest = 0;
         Paced.Every(10, 100, _ => longest = Math.Max(longest, floor.Press().Frame));
         return [latency, frame, longest];

@@ -24,7 +24,7 @@ internal static class SavePicture
         var output = Path.Combine(builds.Folder, "floor-picture.png");
         var ms = double.Parse(Processes.Run(builds.Floor, "--picture", layers, output), System.Globalization.CultureInfo.InvariantCulture);
         using var floor = new FloorScreen(display, builds, screen);
-        return [ms, floor.Press().Frame];
+        return [ms, floor.Typical().Frame];
     }
 
     private static double[] Game(Builds builds, Display display)
