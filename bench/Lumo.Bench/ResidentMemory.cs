@@ -46,7 +46,7 @@ internal static class ResidentMemory
         var (floorOne, floorThree) = (FloorHolding(builds, display, afterOne), FloorHolding(builds, display, afterThree));
         table.Row(string.Format(CultureInfo.InvariantCulture, measure, "one lap"), $"{Floor} ({floorOne / 1024:F0} MB)", [one / floorOne], Target);
         table.Row(string.Format(CultureInfo.InvariantCulture, measure, "three laps"), $"{Floor} ({floorThree / 1024:F0} MB)", [three / floorThree], Target);
-        table.Row("resident memory of the game after three laps, against after one", $"after one lap ({one / 1024:F0} MB)", [three / one], 1.0);
+        table.Row("resident memory of the game after three laps, against after one", $"after one lap ({one / 1024:F1} MB; after three, {three / 1024:F1} MB)", [three / one], 1.0);
     }
 
     private static (double One, double Three) WalkTheShippedGame(Builds builds, Display display)
