@@ -1,19 +1,21 @@
 namespace Lumo.Bench;
 
 /// <summary>
-/// The shipped build of the game and the floor program, built as ./play builds the game into a folder of
-/// this run's own, with the data folder the game's runs use.
+/// The shipped build of the game and the floor program, built as ./play builds the game, and the C
+/// library's allocation counter, built with gcc, into a folder of this run's own.
 /// </summary>
-internal sealed record Builds(string Repo, string Folder, string Game, string Floor, string Data)
+internal sealed record Builds(string Repo, string Folder, string Game, string Floor, string MallocCounter, string Data)
 {
     public static Builds Publish(string repo)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"lumo-bench-{Environment.ProcessId}");
         var game = Publish(repo, "src/Lumo.App", Path.Combine(folder, "game"), "lumo-dressup");
         var floor = Publish(repo, "bench/Lumo.Floor", Path.Combine(folder, "floor"), "Lumo.Floor");
+        var counter = Path.Combine(folder, "malloc-count.so");
+        Processes.Run("gcc", "-O2", "-shared", "-fPIC", "-Wall", "-Wextra", "-Werror", "-o", counter, Path.Combine(repo, "bench", "malloc-count", "malloc-count.c"));
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        return new Builds(repo, folder, game, floor, data);
+        return new Builds(repo, folder, game, floor, counter, data);
     }
 
     /// <summary>The repository the benchmark is built in: the nearest folder above it holding Lumo.slnx.</summary>
@@ -29,10 +31,6 @@ internal sealed record Builds(string Repo, string Folder, string Game, string Fl
 
         throw new DirectoryNotFoundException("the repository (Lumo.slnx) was not found above the benchmark");
     }
-
-    /// <summary>Milliseconds of wall time the shipped game takes from its start to Celestine's first frame, whole process.</summary>
-    public double StartToCelestinesFirstFrame() =>
-        Cost.Wall(() => Processes.Run(Game, "--scene", "Lumo_MainScene_Celestine", "--frames", "1", "--data-dir", Data));
 
     private static string Publish(string repo, string project, string output, string exe)
     {

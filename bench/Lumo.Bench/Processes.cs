@@ -45,8 +45,8 @@ internal static class Processes
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
-    /// <summary>Waits until <paramref name="done"/>; after 30 s without it, stops the benchmarks naming <paramref name="what"/>.</summary>
-    public static void Until(Func<bool> done, string what)
+    /// <summary>Waits until <paramref name="done"/>, asking every <paramref name="pollMs"/>; after 30 s without it, stops the benchmarks naming <paramref name="what"/>.</summary>
+    public static void Until(Func<bool> done, string what, int pollMs = 50)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -56,7 +56,7 @@ internal static class Processes
                 throw new TimeoutException($"no sign of {what} in 30 s");
             }
 
-            Thread.Sleep(50);
+            Thread.Sleep(pollMs);
         }
     }
 }

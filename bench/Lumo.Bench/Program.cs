@@ -6,36 +6,50 @@ using Lumo.Platform.Sdl;
 
 // Every measure is a ratio against a floor that does a strict part of the same work, run in turn with
 // it (A B A B ...), so a busy machine moves both alike; each prints the minimum, median and maximum
-// ratio of its pairs. Run with: dotnet run -c Release --project bench/Lumo.Bench [-- --pairs N]
+// ratio of its pairs. The game is the shipped build (tools/publish, as ./play builds it), started cold
+// in its real X11 window on a virtual display, driven by X input events; only the allocation rows run
+// the game in this process. Run with: dotnet run -c Release --project bench/Lumo.Bench [-- --pairs N]
 var table = new Table(args is ["--pairs", var n] ? int.Parse(n, CultureInfo.InvariantCulture) : 7);
-var repo = Builds.FindRepo();
+if (!Display.CanStart)
+{
+    Console.Error.WriteLine("the benchmarks need Xvfb and xdotool (Debian: apt-get install xvfb xdotool)");
+    return 1;
+}
 
-// The child processes read these from their environment; this process's own SDL reads its hints.
-Environment.SetEnvironmentVariable("SDL_VIDEO_DRIVER", "offscreen");
-Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", "dummy");
+var repo = Builds.FindRepo();
+var load = Processes.Run("uptime").Trim();
+
+// This process's own game (for what the floors are given to do, and the allocation rows) draws with
+// SDL's offscreen driver; the programs started beside it get the display's environment.
 SDL.SDL3.SDL_SetHintWithPriority(SDL.SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
 SDL.SDL3.SDL_SetHintWithPriority(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "dummy", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
 
 var builds = Builds.Publish(repo);
-StartUp.Measure(table, builds);
-
-// In the process: the real host loop, with the game's own log and preferences store.
 using var log = new DebugLog(TextWriter.Null, Path.Combine(builds.Data, "bench-log.txt"));
 using var preferences = PreferencesStore.Open(builds.Data, log);
 using var host = SdlHost.TryCreate(log, out var error) ?? throw new InvalidOperationException(error);
 var stage = new Stage(repo, log, preferences, host);
-var world = stage.Open("Lumo_MainScene_Celestine");
-stage.Settle(world);
+var scenes = new Scenes(stage, builds.Folder);
+using (var display = Display.Start())
+{
+    StartUp.Measure(table, builds, display);
+    AgainstBrowser.Run(table, builds, display, scenes);
+    RingMoves.Measure(table, builds, display, scenes);
+    Resize.Measure(table, builds, display, scenes);
+    SavePicture.Measure(table, builds, display, scenes);
+    IdleCpu.Measure(table, builds, display);
+    Mallocs.Measure(table, builds, display, scenes);
 
-AgainstBrowser.Measure(table, builds, stage, world);
-var clicks = new Clicks(stage, world);
-ClickFrame.Measure(table, stage, world, clicks);
-IdleFrame.Measure(table, stage, world);
-ClickLatency.Measure(table, stage, world, clicks);
-Allocations.Measure(table, stage, world, clicks, builds.Data, log);
-Resize.Measure(table, stage, world);
-ResidentMemory.Measure(table, builds, stage);
+    // In this process: the real host loop, with the game's own log and preferences store.
+    var world = stage.Open(Scenes.Start);
+    stage.Settle(world);
+    Allocations.Measure(table, stage, world, new Clicks(stage, world), builds.Data, log);
+    ResidentMemory.Measure(table, builds, display, stage);
+}
 
-table.Print(host.RendererName);
+table.Print(
+    $"load at the start: {load}\n" +
+    $"the shipped game, natively compiled (tools/publish), cold unless said, in a real X11 window on Xvfb at {Display.Size} ({StartUp.WindowLine}); " +
+    "input as X events (xdotool), times from the UI dump's present times; the allocation rows in this process (JIT, SDL's offscreen driver)");
 Directory.Delete(builds.Folder, recursive: true);
 return 0;

@@ -1,51 +1,55 @@
-using Lumo.Platform;
+using System.Globalization;
 
 namespace Lumo.Bench;
 
 /// <summary>
-/// Resize: frames drawn and CPU spent until the screen has settled at the new size, against rasterising
-/// the same pictures at that size and drawing once.
+/// Resize of the shipped game's real window to a size it has not had (an X request, as a window manager
+/// makes): the processor time until it has settled, its neighbours' pictures ready at the new size, and
+/// the longest frame meanwhile. Against rasterising every picture of the screen and of its neighbours at
+/// that size with Skia alone, serially, and the floor program's frame drawing the screen at that size.
 /// </summary>
 internal static class Resize
 {
-    public static unsafe void Measure(Table table, Stage stage, GameWorld world)
+    public static void Measure(Table table, Builds builds, Display display, Scenes scenes)
     {
-        var host = stage.Host;
-        var keeper = world.Objects.Single(o => o.Name == "CameraSettings");
-        world.Destroy(keeper);
-        stage.Settle(world);
-        // Each resize goes to a size not seen before, so no raster of it is held yet.
-        var (_, h) = host.PixelSize;
         var resizes = 0;
-        var frames = new List<double>();
-        double ResizeOnce()
-        {
-            var toH = (h * 3 / 4) - (16 * resizes++);
-            var toW = toH * 9 / 16;
-            SDL.SDL3.SDL_SetWindowSize(Stage.FirstWindow(), toW, toH);
-            var drawn = host.FramesDrawn;
-            var cpu = Cost.Cpu(
-                () =>
-                {
-                    // Until the frame drawn with the new size's own rasters (the second), or plainly stuck.
-                    for (var frame = 0; frame < 200 && host.FramesDrawn - drawn < 2; frame++)
-                    {
-                        host.Run(world, maxFrames: 1);
-                    }
-                },
-                1);
-            // Every frame drawn for it, counted once the screen is still and its neighbours are ready again.
-            stage.Settle(world);
-            frames.Add(host.FramesDrawn - drawn);
-            return cpu;
-        }
+        (int W, int H) size = default;
+        var ratios = table.Pairs(
+            () =>
+            {
+                // Each pair a new size, 9:16, below the first one.
+                var h = 1120 - (32 * resizes++);
+                size = (h * 9 / 16, h);
+                return Floor(builds, display, scenes, size);
+            },
+            () => Game(builds, display, size));
+        table.Row(
+            "processor time of a resize to a new size until the screen and its neighbours are ready, all threads",
+            "rasterising the pictures of the screen and its neighbours at the new size with Skia alone, serially",
+            [.. ratios.Select(r => r[0])],
+            1.5);
+        table.Row("the longest frame of a resize to a new size", "the floor's frame drawing the screen at the new size", [.. ratios.Select(r => r[1])], 1.2);
+    }
 
-        var ratios = table.Pairs(() => Cost.Cpu(() => host.RedrawWithFreshRasters(world), 1), ResizeOnce);
+    private static double[] Floor(Builds builds, Display display, Scenes scenes, (int W, int H) size)
+    {
+        var jobs = scenes.RasterJobs([Scenes.Start, .. scenes.Neighbours], size.W, size.H);
+        var cpu = double.Parse(Processes.Run(builds.Floor, "--rasterise", jobs), CultureInfo.InvariantCulture);
+        using var floor = new FloorScreen(display, builds, scenes.Layers(Scenes.Start, size.W, size.H), size.W, size.H);
+        return [cpu, floor.Typical().Frame];
+    }
 
-        // Back to the size the game opens at, for the measures that follow.
-        SDL.SDL3.SDL_SetWindowSize(Stage.FirstWindow(), h * 9 / 16, h);
-        stage.Settle(world);
-        table.Row("frames drawn for a resize to settle", "one frame", [frames.Max()], "at most 3", absolute: true);
-        table.Row("CPU of a resize until it has settled", "rasterising the same pictures at the new size and drawing once", ratios, "at most 1.5x");
+    private static double[] Game(Builds builds, Display display, (int W, int H) size)
+    {
+        using var game = new GameRun(display, builds);
+        var (window, idle) = game.Ready();
+        var mark = game.Mark;
+        var cpu = game.Run.Cpu();
+        var sent = display.Send(string.Create(CultureInfo.InvariantCulture, $"windowsize {window} {size.W} {size.H}"));
+        var (line, _) = game.Dump.WaitFor(mark, l => l.Width == size.W && l.Height == size.H, "the frame at the new size");
+        game.Run.WaitUntilIdle();
+        // The processor time of the resize: what the game used meanwhile beyond its idle rate.
+        var spent = game.Run.Cpu() - cpu - (idle * (Clock.Now - sent) / 1000);
+        return [spent, game.Dump.Longest(mark, game.TellLongestSoFar())];
     }
 }

@@ -15,6 +15,8 @@ internal sealed unsafe class Stage(string repo, ILog log, PreferencesStore prefe
 {
     public SdlHost Host => host;
 
+    public string Repo => repo;
+
     /// <summary>A game of the repository's assets, opened on <paramref name="scene"/>.</summary>
     public GameWorld Open(string scene)
     {

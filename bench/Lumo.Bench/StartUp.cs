@@ -1,13 +1,35 @@
+using System.Globalization;
+
 namespace Lumo.Bench;
 
-/// <summary>Start-up: the shipped build of the game against a bare SDL program built the same way.</summary>
+/// <summary>Start-up, cold: the shipped game to Celestine's first presented frame, against a bare SDL program built the same way presenting one cleared frame.</summary>
 internal static class StartUp
 {
-    public static void Measure(Table table, Builds builds) =>
+    /// <summary>The game's log line naming its window, video driver and renderer, as the first run said it.</summary>
+    public static string? WindowLine { get; private set; }
+
+    public static void Measure(Table table, Builds builds, Display display) =>
         table.Pair(
-            "start to Celestine's first frame, whole process",
-            "a bare SDL program presenting one cleared frame",
-            () => Cost.Wall(() => Processes.Run(builds.Floor)),
-            builds.StartToCelestinesFirstFrame,
-            "at most 2.5x");
+            "start to Celestine's first presented frame, cold",
+            "a bare SDL program presenting one cleared frame, cold",
+            () => FloorStart(builds, display),
+            () => GameStart(builds, display),
+            1.5);
+
+    /// <summary>Milliseconds from starting the shipped game, cold, to the present of its first frame of Celestine.</summary>
+    public static double GameStart(Builds builds, Display display)
+    {
+        using var game = new GameRun(display, builds, false, "--frames", "1");
+        WindowLine ??= game.Run.Output.ReadLine();
+        game.Run.WaitForExit();
+        return game.Dump.Lines[0].T - game.Run.StartedAt;
+    }
+
+    private static double FloorStart(Builds builds, Display display)
+    {
+        using var floor = new ColdRun(display, builds, builds.Floor, []);
+        var presented = double.Parse(floor.Output.ReadLine() ?? throw new InvalidOperationException("the floor printed nothing"), CultureInfo.InvariantCulture);
+        floor.WaitForExit();
+        return presented - floor.StartedAt;
+    }
 }

@@ -1,66 +1,110 @@
 using System.Globalization;
+using Lumo.Floor;
 using SDL;
 using static SDL.SDL3;
 
-// Opens a window as the game does (same flags, same size, same renderer), presents one cleared frame
-// and quits: the least any program built this way can do to show a first frame.
-// With --textures FILE (lines of "width height"), it first makes and fills textures of those sizes as
-// the game's are made, draws them all for a few frames as the game draws its pictures, and prints its
-// resident memory in kB: the least a program showing the same pictures can take.
+// The benchmarks' floors, each the least a program built as the game is can do for one of its measures:
+//   (none)              opens the window as the game does, presents one cleared frame, prints the
+//                       monotonic milliseconds just after that present, and quits.
+//   --screen LAYERS W H opens the window at W x H, makes the layers' textures (rasterised with Skia alone), prints
+//                       "ready", then waits for input: each key or button press draws every layer and
+//                       presents, and prints "T FRAME" (milliseconds after the present, and of the frame).
+//   --idle              opens the window, presents once, and then keeps to 60 frames a second as the
+//                       game's loop does when nothing changes: reads events, sleeps the rest of the frame.
+//   --rasterise JOBS    see Pictures.RasteriseList; --picture LAYERS OUT: see Pictures.Picture.
+//   --textures SIZES    lines "width height": makes and fills textures of those sizes, draws them for a
+//                       few frames, and prints its resident memory in kB.
+switch (args)
+{
+    case ["--rasterise", var jobs]:
+        Pictures.RasteriseList(jobs);
+        return 0;
+    case ["--picture", var layers, var output]:
+        Pictures.Picture(layers, output);
+        return 0;
+}
+
 unsafe
 {
-    if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+    using var window = args is ["--screen", _, var width, var height] ? Window.Open(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture)) : Window.Open();
+    switch (args)
     {
-        Console.Error.WriteLine($"floor: {SDL_GetError()}");
-        return 1;
-    }
-
-    var window = SDL_CreateWindow("Lumo Dress-Up", 720, 1280, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
-    SDL_ShowWindow(window);
-    var renderer = SDL_CreateRenderer(window, SDL_GetCurrentVideoDriver() == "offscreen" ? "software" : null);
-    SDL_SetRenderDrawColor(renderer, 14, 10, 22, 255);
-    SDL_RenderClear(renderer);
-    if (args is ["--textures", var list])
-    {
-        var sizes = File.ReadLines(list).Select(l => l.Split(' ')).Select(p => (W: int.Parse(p[0], CultureInfo.InvariantCulture), H: int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
-        // Outside the managed heap, so that freeing it gives the memory back before it is measured.
-        var largest = (nuint)sizes.Select(s => s.W * s.H * 4).DefaultIfEmpty(4).Max();
-        var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(largest);
-        new Span<byte>(data, (int)largest).Fill(0x7F);
-        var textures = new List<nint>();
-        foreach (var (w, h) in sizes)
-        {
-            var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-            SDL_UpdateTexture(texture, null, (nint)data, w * 4);
-            // Drawn as the game draws its pictures: premultiplied, filtered, tinted and faded.
-            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-            SDL_SetTextureColorModFloat(texture, 0.5f, 0.5f, 0.5f);
-            SDL_SetTextureAlphaModFloat(texture, 0.5f);
-            textures.Add((nint)texture);
-        }
-
-        System.Runtime.InteropServices.NativeMemory.Free(data);
-
-        // A few frames of all of them, as a running program shows them: the renderer's own buffers for
-        // presenting are made over the first frames, not the first alone.
-        for (var frame = 0; frame < 10; frame++)
-        {
-            SDL_RenderClear(renderer);
-            foreach (var texture in textures)
+        case ["--screen", var layers, _, _]:
+            var screen = new Screen(window);
+            screen.Load(Layer.Read(layers));
+            window.Present(screen.Draw);
+            Console.WriteLine("ready");
+            SDL_Event e;
+            while (SDL_WaitEvent(&e) && e.Type != SDL_EventType.SDL_EVENT_QUIT)
             {
-                SDL_RenderTexture(renderer, (SDL_Texture*)texture, null, null);
+                if ((e.Type == SDL_EventType.SDL_EVENT_KEY_DOWN && !e.key.repeat) || e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
+                {
+                    var start = Clock.Now;
+                    var presented = window.Present(screen.Draw);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{presented:0.###} {presented - start:0.###}"));
+                }
             }
 
-            SDL_RenderPresent(renderer);
-        }
+            return 0;
+        case ["--idle"]:
+            window.Present();
+            const ulong frame = 1_000_000_000UL / 60;
+            while (true)
+            {
+                var frameStart = SDL_GetTicksNS();
+                while (SDL_PollEvent(&e))
+                {
+                    if (e.Type == SDL_EventType.SDL_EVENT_QUIT)
+                    {
+                        return 0;
+                    }
+                }
 
-        Console.WriteLine(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+                SDL_DelayPrecise(frame - Math.Min(frame, SDL_GetTicksNS() - frameStart));
+            }
+
+        case ["--textures", var list]:
+            Console.WriteLine(HoldTextures(window, list));
+            return 0;
+        default:
+            Console.WriteLine(window.Present().ToString("0.###", CultureInfo.InvariantCulture));
+            return 0;
+    }
+}
+
+// Textures of the given sizes, made and filled as the game's are and drawn for a few frames (the
+// renderer's own buffers for presenting are made over the first frames, not the first alone); then the
+// resident memory in kB.
+static unsafe string HoldTextures(Window window, string list)
+{
+    var sizes = File.ReadLines(list).Select(l => l.Split(' ')).Select(p => (W: int.Parse(p[0], CultureInfo.InvariantCulture), H: int.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
+    // Outside the managed heap, so that freeing it gives the memory back before it is measured.
+    var largest = (nuint)sizes.Select(s => s.W * s.H * 4).DefaultIfEmpty(4).Max();
+    var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(largest);
+    new Span<byte>(data, (int)largest).Fill(0x7F);
+    var textures = new List<nint>();
+    foreach (var (w, h) in sizes)
+    {
+        var texture = SDL_CreateTexture(window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        SDL_UpdateTexture(texture, null, (nint)data, w * 4);
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureColorModFloat(texture, 0.5f, 0.5f, 0.5f);
+        SDL_SetTextureAlphaModFloat(texture, 0.5f);
+        textures.Add((nint)texture);
     }
 
-    SDL_RenderPresent(renderer);
-    SDL_DestroyRenderer(renderer);
-    SDL_DestroyWindow(window);
-    SDL_Quit();
-    return 0;
+    System.Runtime.InteropServices.NativeMemory.Free(data);
+    for (var frame = 0; frame < 10; frame++)
+    {
+        window.Present(() =>
+        {
+            foreach (var texture in textures)
+            {
+                SDL_RenderTexture(window.Renderer, (SDL_Texture*)texture, null, null);
+            }
+        });
+    }
+
+    return File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
 }
