@@ -206,8 +206,8 @@ public static class Program
             return Fatal(error, "cannot find the game's assets folder (assets/scenes/scenes.xml beside the program)");
         }
 
-        // Paid while the window opens, not on the way to the first frame.
-        SvgRasterizer.WarmUpInBackground();
+        // The libraries start, and the first screen's pictures are read, while the window opens.
+        using var readAhead = PictureReadAhead.Start(() => GameAssets.Open(root, SilentLog.Instance), options.Scene);
         if (DataFolder(options.DataDir, out var dataDir) is { } dataProblem)
         {
             return Fatal(error, dataProblem);
@@ -226,8 +226,6 @@ public static class Program
 
         using var dumpOwner = dumpFile;
         using var log = new DebugLog(output, Path.Combine(dataDir, "log.txt"));
-        // The first screen's pictures are read while the window opens.
-        using var readAhead = PictureReadAhead.Start(() => GameAssets.Open(root, SilentLog.Instance), options.Scene);
         using var host = SdlHost.TryCreate(log, out var hostError);
         if (host is null)
         {

@@ -119,8 +119,10 @@ public sealed unsafe partial class SdlHost
 
         DisposePictures();
         warmUpDrawing ??= FramesDrawn == 0 ? WarmUpDrawing : null;
-        rasterizer = new SvgRasterizer(assets, readAhead: ReadAhead);
-        prefetchWorker = new PrefetchWorker(new SvgRasterizer(assets, reportsProblems: false));
+        // The worker's readings are copied rather than read again when a screen it readied opens.
+        var workerPictures = new SvgRasterizer(assets, reportsProblems: false);
+        rasterizer = new SvgRasterizer(assets, readAhead: ReadAhead, sharesWith: workerPictures);
+        prefetchWorker = new PrefetchWorker(workerPictures);
         var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
         var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
         pictureMaxSide = maxSide;

@@ -20,26 +20,42 @@ public sealed class PictureReadAhead : IDisposable
         // Found on a thread of its own too: reading the scene list and documents is part of the work.
         started = Task.Run(() =>
         {
-            var assets = open();
-            var scenes = assets.LoadSceneList();
-            var scene = scenes.FirstOrDefault(s => s.Name == sceneName);
-            if (scene.Name is null && scenes.Count > 0)
+            // Only a head start: whatever goes wrong here, the game reads the pictures itself, and its
+            // own store and rasteriser say what is wrong with them.
+            try
             {
-                scene = scenes[0];
+                ReadAhead(open, sceneName);
             }
-
-            if (scene.Name is null)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                return;
+                readings.Clear();
             }
-
-            foreach (var path in assets.PrepareScene(scene.Name, scene.File).SelectMany(d => UiDocument.PicturesUnder(d.Root)))
-            {
-                readings.TryAdd(path, new Lazy<SvgRasterizer.Reading>(() => SvgRasterizer.Read(assets, path)));
-            }
-
-            Parallel.ForEach(readings.Values, reading => _ = reading.Value);
         });
+    }
+
+    private void ReadAhead(Func<AssetStore> open, string? sceneName)
+    {
+        // The libraries start here, on this thread alone, before any reading in parallel.
+        SvgRasterizer.WarmUpOnce();
+        var assets = open();
+        var scenes = assets.LoadSceneList();
+        var scene = scenes.FirstOrDefault(s => s.Name == sceneName);
+        if (scene.Name is null && scenes.Count > 0)
+        {
+            scene = scenes[0];
+        }
+
+        if (scene.Name is null)
+        {
+            return;
+        }
+
+        foreach (var path in assets.PrepareScene(scene.Name, scene.File).SelectMany(d => UiDocument.PicturesUnder(d.Root)))
+        {
+            readings.TryAdd(path, new Lazy<SvgRasterizer.Reading>(() => SvgRasterizer.Read(assets, path)));
+        }
+
+        Parallel.ForEach(readings.Values, reading => _ = reading.Value);
     }
 
     /// <summary>

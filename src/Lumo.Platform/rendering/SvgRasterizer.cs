@@ -10,14 +10,21 @@ namespace Lumo.Platform.Rendering;
 /// on the log and then stays absent.
 /// <para>A rasteriser made with <c>reportsProblems: false</c> stays silent: a worker's, whose pictures the
 /// one that draws reads again (and reports) should they not be drawable.</para>
+/// <para>One made with <c>sharesWith</c> takes a copy of a picture that rasteriser has read already
+/// (the prefetch worker's, on its own thread) instead of reading the file again.</para>
 /// </summary>
-public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true, PictureReadAhead? readAhead = null) : IDisposable
+public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true, PictureReadAhead? readAhead = null, SvgRasterizer? sharesWith = null) : IDisposable
 {
     /// <summary>A picture's file read: its drawing, or the problem that kept it from one, and whether it reached outside itself.</summary>
     internal readonly record struct Reading(SKPicture? Picture, string? Problem, bool Outside);
 
     private readonly Dictionary<string, SKPicture?> pictures = new(StringComparer.Ordinal);
     private readonly List<string> forgotten = [];
+
+    // Written while the pictures change, read while another thread copies one out (see TryShare): the
+    // copies of several threads go on at once.
+    private readonly ReaderWriterLockSlim sharing = new();
+    private readonly HashSet<string> reachingOutside = new(StringComparer.Ordinal);
     private byte[] scratch = [];
 
     // A small picture using what the game's art uses, so that reading and drawing it readies the SVG and
@@ -33,15 +40,17 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
         """;
 
     /// <summary>
-    /// Readies the SVG and Skia libraries on a thread of its own, so that their one-off start-up cost is
-    /// paid while the window opens instead of on the way to the first frame. Failing here costs nothing:
-    /// the real pictures report their own problems.
+    /// Readies the SVG and Skia libraries (native code loaded, tables built, code compiled), once: the
+    /// first screen's reading ahead does it on its own thread before it reads in parallel, so that the
+    /// libraries start on one thread alone, while the window opens.
     /// </summary>
-    public static void WarmUpInBackground()
+    internal static void WarmUpOnce() => WarmedUp.Value.GetHashCode();
+
+    private static readonly Lazy<bool> WarmedUp = new(() =>
     {
-        var thread = new Thread(WarmUp) { IsBackground = true, Name = "picture warm-up" };
-        thread.Start();
-    }
+        WarmUp();
+        return true;
+    });
 
     private static void WarmUp()
     {
@@ -210,10 +219,19 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
             }
         }
 
-        foreach (var path in forgotten)
+        sharing.EnterWriteLock();
+        try
         {
-            pictures.Remove(path, out var picture);
-            picture?.Dispose();
+            foreach (var path in forgotten)
+            {
+                pictures.Remove(path, out var picture);
+                reachingOutside.Remove(path);
+                picture?.Dispose();
+            }
+        }
+        finally
+        {
+            sharing.ExitWriteLock();
         }
 
         forgotten.Clear();
@@ -221,12 +239,49 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
 
     public void Dispose()
     {
-        foreach (var picture in pictures.Values)
+        sharing.EnterWriteLock();
+        try
         {
-            picture?.Dispose();
+            foreach (var picture in pictures.Values)
+            {
+                picture?.Dispose();
+            }
+
+            pictures.Clear();
+            reachingOutside.Clear();
+        }
+        finally
+        {
+            sharing.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// A copy of a picture this rasteriser has read and could draw, for another thread's rasteriser:
+    /// false when it has none. Its problems stay with this one (it has none, or there is no copy).
+    /// </summary>
+    internal bool TryShare(string path, out Reading reading)
+    {
+        sharing.EnterReadLock();
+        try
+        {
+            if (pictures.TryGetValue(path, out var picture) && picture is not null)
+            {
+                using var recorded = picture.Serialize();
+                if (SKPicture.Deserialize(recorded) is { } copy)
+                {
+                    reading = new Reading(copy, null, reachingOutside.Contains(path));
+                    return true;
+                }
+            }
+        }
+        finally
+        {
+            sharing.ExitReadLock();
         }
 
-        pictures.Clear();
+        reading = default;
+        return false;
     }
 
     private SKPicture? Load(string path)
@@ -239,9 +294,11 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
         return Keep(path, ReadOrTake(path));
     }
 
-    // Taken from the reading ahead when it has the picture, else read here.
+    // Taken from the reading ahead or copied from the rasteriser shared with when either has it, else read here.
     private Reading ReadOrTake(string path) =>
-        readAhead is not null && readAhead.TryTake(path, out var reading) ? reading : Read(assets, path);
+        readAhead is not null && readAhead.TryTake(path, out var reading) ? reading
+        : sharesWith is not null && sharesWith.TryShare(path, out var shared) ? shared
+        : Read(assets, path);
 
     // Reads and parses one file; touches nothing shared, so several can run at once.
     internal static Reading Read(AssetStore assets, string path)
@@ -311,7 +368,20 @@ public sealed class SvgRasterizer(AssetStore assets, bool reportsProblems = true
             assets.Report(path, $"picture '{path}' {problem}");
         }
 
-        pictures[path] = read.Picture;
+        sharing.EnterWriteLock();
+        try
+        {
+            pictures[path] = read.Picture;
+            if (read.Outside)
+            {
+                reachingOutside.Add(path);
+            }
+        }
+        finally
+        {
+            sharing.ExitWriteLock();
+        }
+
         return read.Picture;
     }
 

@@ -79,6 +79,32 @@ public sealed class RenderingTests : IDisposable
             e => Assert.StartsWith("picture 'art/entity.svg' could not be read: ", e.Text, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_picture_the_worker_has_read_is_copied_from_it_not_read_again_and_its_reach_still_named()
+    {
+        File.WriteAllText(Path.Combine(temp.Path, "art", "reaching.svg"), """
+            <svg xmlns="http://www.w3.org/2000/svg" width="40" height="20"><rect width="40" height="20" fill="#f00"/><image href="../outside.png" width="4" height="4"/></svg>
+            """);
+        var workerLog = new MemoryLog();
+        using var worker = new SvgRasterizer(new AssetStore(temp.Path, workerLog), reportsProblems: false);
+        using var drawing = new SvgRasterizer(assets, sharesWith: worker);
+        Assert.NotNull(worker.Rasterize("art/reaching.svg", 40, 20));
+        Assert.NotNull(worker.Rasterize("art/red.svg", 40, 20));
+
+        // Gone from the folder: only the worker's reading can still give it.
+        File.Delete(Path.Combine(temp.Path, "art", "reaching.svg"));
+        File.Delete(Path.Combine(temp.Path, "art", "red.svg"));
+        var copied = drawing.Rasterize("art/reaching.svg", 40, 20)!;
+        worker.ForgetAllBut(new HashSet<string>());
+
+        Assert.Equal([255, 0, 0, 255], copied.Pixels.AsSpan(((10 * 40) + 20) * 4, 4).ToArray());
+        Assert.NotNull(drawing.Rasterize("art/reaching.svg", 20, 10));
+        Assert.Empty(workerLog.Entries);
+        Assert.Equal(
+            [("warning", "picture 'art/reaching.svg' refers to something outside it (another file, a network address or an import): that part is left out")],
+            log.Entries.Select(e => (e.Level, e.Text)));
+    }
+
     [Theory]
     [InlineData("art/missing.svg")]
     [InlineData("art/broken.svg")]
