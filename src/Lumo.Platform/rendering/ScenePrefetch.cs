@@ -21,6 +21,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
     private int plannedVersion = -1;
     private (int W, int H) plannedSize;
     private int workerPlan;
+    private readonly List<(IReadOnlyList<UiDocument> Documents, IReadOnlyList<string> ButtonPictures)> scenesToPlan = [];
     private bool poolTrimmed;
     private long keptInFrame = -1;
 
@@ -84,15 +85,29 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
         pending.Clear();
         ready.Clear();
         planned.Clear();
+        // What each screen shows when it opens comes first, for the live one and every next one; what
+        // they hide (the other view, the strip of favourites) after: a quick move then finds its screen
+        // ready even while the hidden pictures of all of them are still being made.
+        scenesToPlan.Clear();
         if (game.CurrentScene is { } current)
         {
-            Add(game.Documents, game.ButtonPicturesOf(current), width, height);
+            scenesToPlan.Add((game.Documents, game.ButtonPicturesOf(current)));
         }
 
         foreach (var scene in game.NextScenes)
         {
-            Add(game.PrepareScene(scene), game.ButtonPicturesOf(scene), width, height);
+            scenesToPlan.Add((game.PrepareScene(scene), game.ButtonPicturesOf(scene)));
         }
+
+        foreach (var hiddenToo in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (var (documents, buttonPictures) in scenesToPlan)
+            {
+                Add(documents, hiddenToo ? [] : buttonPictures, width, height, hiddenToo);
+            }
+        }
+
+        scenesToPlan.Clear();
 
         // Walking on round the ring must not pile up the pictures of every screen passed.
         plannedPaths.Clear();
@@ -150,9 +165,9 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
         }
     }
 
-    private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height)
+    private void Add(IReadOnlyList<UiDocument> documents, IReadOnlyList<string> buttonPictures, int width, int height, bool hiddenToo)
     {
-        drawList.Build(documents, width, height, hiddenToo: true);
+        drawList.Build(documents, width, height, hiddenToo);
         for (var i = 0; i < drawList.Count; i++)
         {
             Enqueue(drawList[i].PicturePath, drawList[i].Box.W, drawList[i].Box.H);
