@@ -71,6 +71,32 @@ public sealed class GamepadPlayTests
     }
 
     [Fact]
+    public void The_pad_opens_the_strip_keeps_her_look_there_and_B_closes_it()
+    {
+        using var hosted = Start();
+        using var pad = new VirtualPad(hosted, PadName);
+        var screen = hosted.Game.Objects.SelectMany(o => o.Behaviours).OfType<WardrobeScreen>().Single();
+
+        // From the first button up to the top row and right to the heart; A opens the strip on its first place.
+        foreach (var move in new[] { SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT })
+        {
+            pad.Tap(move);
+        }
+
+        Assert.Equal((ShellNames.Heart, true), Focus(hosted));
+        pad.Tap(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+        Assert.True(screen.IsShowingFavourites);
+        Assert.Equal((WardrobeScreen.FavouritePlaces[0], true), Focus(hosted));
+
+        pad.Tap(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+        Assert.Equal(screen.Table.Slots.ToDictionary(slot => slot.Number, slot => hosted.Preferences.GetInt(screen.Table.StateKey(slot.Number))), screen.Favourite(0));
+
+        pad.Tap(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
+        Assert.False(screen.IsShowingFavourites);
+        Assert.Equal((ShellNames.Heart, true), Focus(hosted));
+    }
+
+    [Fact]
     public void The_shoulders_go_round_the_ring_and_back()
     {
         using var hosted = Start();
