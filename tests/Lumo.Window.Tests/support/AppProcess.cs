@@ -92,7 +92,7 @@ public static class AppProcess
         if (new FileInfo(copy).LinkTarget is not null || !File.Exists(copy))
         {
             File.Delete(copy);
-            File.Copy(native, copy);
+            CopyOutsideThisProcess(native, copy);
             foreach (var library in Directory.EnumerateFiles(Path.GetDirectoryName(native)!, "*.so"))
             {
                 var target = Path.Combine(appFolder, Path.GetFileName(library));
@@ -104,6 +104,18 @@ public static class AppProcess
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// Copies a program by a child process, so that no file of ours is ever open for writing: a child that
+    /// another test thread forks meanwhile would inherit that handle until it runs its own program, and
+    /// starting the copy in that moment fails with "Text file busy".
+    /// </summary>
+    private static void CopyOutsideThisProcess(string from, string to)
+    {
+        using var cp = Process.Start("cp", ["--", from, to]);
+        cp.WaitForExit();
+        Assert.True(cp.ExitCode == 0, $"cp {from} {to} failed with {cp.ExitCode}");
     }
 
     /// <summary>
