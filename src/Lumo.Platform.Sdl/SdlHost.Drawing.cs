@@ -214,14 +214,57 @@ public sealed unsafe partial class SdlHost
     /// <summary>
     /// Keeps to the display's rate when presenting did not wait for it (no vsync, as with the offscreen
     /// driver). A frame that already took most of its time is not held back, so real vsync is never missed.
+    /// A press (a key, a button, a touch, the window's own events) ends the wait at once: it is answered
+    /// by the next frame now, not at the next tick of the display's rate. Movements alone do not, so a
+    /// mouse moved about does not run the loop faster than the display.
     /// </summary>
     private void Pace()
     {
         var spent = SDL_GetTicksNS() - frameStart;
-        if (spent < frameNanoseconds / 2)
+        if (spent >= frameNanoseconds / 2)
         {
-            SDL_DelayPrecise(frameNanoseconds - spent);
+            return;
         }
+
+        var until = frameStart + frameNanoseconds;
+        if (!displayGone && WaitForPress(until))
+        {
+            return;
+        }
+
+        var now = SDL_GetTicksNS();
+        if (now < until)
+        {
+            SDL_DelayPrecise(until - now);
+        }
+    }
+
+    private const ulong Millisecond = 1_000_000;
+
+    /// <summary>Waits for an event until <paramref name="until"/>; true when a press is waiting to be handled.</summary>
+    private static bool WaitForPress(ulong until)
+    {
+        var now = SDL_GetTicksNS();
+        if (until - now < Millisecond)
+        {
+            return false;
+        }
+
+        var woken = SDL_WaitEventTimeout(null, (int)((until - now) / Millisecond));
+
+        // Waiting leaves SDL's mark of where a round of polling ends in the queue, ahead of what comes
+        // later: the next frame's polling would stop at it and leave the frame's events for the one after.
+        SDL_FlushEvent(SDL_EventType.SDL_EVENT_POLL_SENTINEL);
+        return woken && (Holds(SDL_EventType.SDL_EVENT_QUIT, SDL_EventType.SDL_EVENT_QUIT)
+            || Holds(SDL_EventType.SDL_EVENT_WINDOW_FIRST, SDL_EventType.SDL_EVENT_WINDOW_LAST)
+            || Holds(SDL_EventType.SDL_EVENT_KEY_DOWN, SDL_EventType.SDL_EVENT_KEY_UP)
+            || Holds(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_WHEEL)
+            || Holds(SDL_EventType.SDL_EVENT_FINGER_DOWN, SDL_EventType.SDL_EVENT_FINGER_UP)
+            || Holds(SDL_EventType.SDL_EVENT_FINGER_CANCELED, SDL_EventType.SDL_EVENT_FINGER_CANCELED)
+            || Holds(SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN, SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP));
+
+        static bool Holds(SDL_EventType first, SDL_EventType last) =>
+            SDL_PeepEvents(null, 0, SDL_EventAction.SDL_PEEKEVENT, (uint)first, (uint)last) > 0;
     }
 
     /// <summary>
