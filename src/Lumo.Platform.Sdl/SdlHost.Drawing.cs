@@ -108,7 +108,27 @@ public sealed unsafe partial class SdlHost
     private PrefetchWorker? prefetchWorker;
 
     /// <summary>Waits until the prefetch's worker has a picture ready or nothing to do: tests then step with no deadline.</summary>
-    public void WaitForPrefetchWorker() => prefetch?.WaitForWorker();
+    public void WaitForPrefetchWorker()
+    {
+        pictures?.WaitForReadying();
+        prefetch?.WaitForWorker();
+    }
+
+    /// <summary>
+    /// Whether the screen as it now is lacks pictures that are being rasterised meanwhile on other
+    /// threads: the frame on screen stays until they are made, so no frame waits for them. Not for the
+    /// first frame, which has nothing to keep showing, nor once the display is gone.
+    /// </summary>
+    private bool ReadyingPictures(GameWorld game)
+    {
+        if (FramesDrawn == 0 || displayGone)
+        {
+            return false;
+        }
+
+        drawList.Build(game.Documents, pixelWidth, pixelHeight);
+        return pictures!.Readying(drawList);
+    }
 
     private void UsePicturesOf(AssetStore assets)
     {

@@ -275,7 +275,12 @@ public sealed unsafe partial class SdlHost : IDisposable
             firstFrameWaits = 0;
 
             var rasterised = DrawIfChanged(game);
-            Dump(dump, game);
+
+            // A screen whose pictures are still being made is told of once it shows.
+            if (!pictures!.IsReadying)
+            {
+                Dump(dump, game);
+            }
 
             // Readying pictures for later waits for a frame that did not just rasterise its own.
             if (!rasterised)
@@ -316,8 +321,10 @@ public sealed unsafe partial class SdlHost : IDisposable
     }
 
     /// <summary>
-    /// Draws and presents a frame when the screen has changed; true when drawing it rasterised pictures.
-    /// A still screen is not drawn again: only a change of the tree, its styles or the window, a window
+    /// Draws and presents a frame when the screen has changed; true when drawing it rasterised pictures,
+    /// or when the changed screen waits for pictures being rasterised meanwhile (the frame on screen
+    /// stays until they are made: a quick move to a screen not yet readied holds no frame up). A still
+    /// screen is not drawn again: only a change of the tree, its styles or the window, a window
     /// the system asks to repaint, pictures whose size has just settled, or the camera's feedback while
     /// it shows make a new frame (a resize is drawn at once from the nearest rasters, and once more when
     /// its own are made).
@@ -327,7 +334,8 @@ public sealed unsafe partial class SdlHost : IDisposable
         pictures!.Tick();
         var rasterisedBefore = pictures.RasterisedWhileDrawing;
         var cameraFeedbackDue = CameraFeedbackDue(game);
-        if (ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
+        if ((ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
+            && !ReadyingPictures(game))
         {
             Draw(game);
             SDL_RenderPresent(renderer);
@@ -342,7 +350,7 @@ public sealed unsafe partial class SdlHost : IDisposable
             }
         }
 
-        return pictures.RasterisedWhileDrawing != rasterisedBefore;
+        return pictures.RasterisedWhileDrawing != rasterisedBefore || pictures.IsReadying;
     }
 
     /// <summary>Readies pictures of the screens the current one may open, once the window's size has settled.</summary>

@@ -32,6 +32,8 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     private readonly HashSet<(string Path, int W, int H)> wantedThisDraw = [];
     private readonly List<(string Path, int W, int H)> stale = [];
     private readonly List<(string Path, int W, int H)> unseen = [];
+    private readonly List<(string Path, int W, int H)> readying = [];
+    private Task<PictureRaster?[]>? readyingTask;
     private long frame;
     private long tick;
 
@@ -51,7 +53,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>How many rasters have been made, freed ones included.</summary>
     public long Rasterised { get; private set; }
 
-    /// <summary>How many of those a frame being drawn had to wait for: none, when the prefetch did its work.</summary>
+    /// <summary>How many of those the drawing had to make itself: none, when the prefetch did its work.</summary>
     public long RasterisedWhileDrawing { get; private set; }
 
     /// <summary>
@@ -150,6 +152,72 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// </summary>
     public void RasterizeUnseen(DrawList list, Action? meanwhile = null)
     {
+        if (readyingTask is not null)
+        {
+            TakeReadied();
+        }
+
+        CollectUnseen(list);
+        if (unseen.Count > 1)
+        {
+            // The calling thread does other work of its own while the pool's threads rasterise.
+            var rasterising = Task.Run(() => rasterizer.RasterizeAll(unseen));
+            meanwhile?.Invoke();
+            StoreAll(unseen, rasterising.GetAwaiter().GetResult());
+        }
+
+        unseen.Clear();
+    }
+
+    /// <summary>
+    /// Whether pictures this list draws are still being rasterised off the calling thread (as
+    /// <see cref="RasterizeUnseen"/> would, on all cores), so that a frame can keep the screen it shows
+    /// instead of waiting for them. The first call for a list that lacks pictures starts them; a later one
+    /// stores them once made, and starts those a list changed since then lacks. Until this says false, the
+    /// rasteriser is the pictures' alone: the caller asks it for nothing else.
+    /// </summary>
+    public bool Readying(DrawList list)
+    {
+        if (readyingTask is { } task)
+        {
+            if (!task.IsCompleted)
+            {
+                return true;
+            }
+
+            TakeReadied();
+        }
+
+        CollectUnseen(list);
+        if (unseen.Count == 0)
+        {
+            return false;
+        }
+
+        readying.AddRange(unseen);
+        unseen.Clear();
+        readyingTask = Task.Run(() => rasterizer.RasterizeAll(readying));
+        return true;
+    }
+
+    /// <summary>Whether pictures are being rasterised off the calling thread (see <see cref="Readying"/>).</summary>
+    public bool IsReadying => readyingTask is not null;
+
+    /// <summary>Waits until the pictures being readied are made (they are stored by the next <see cref="Readying"/>).</summary>
+    public void WaitForReadying() => ((IAsyncResult?)readyingTask)?.AsyncWaitHandle.WaitOne();
+
+    // Waits for the pictures being readied, and stores them.
+    private void TakeReadied()
+    {
+        var rasters = readyingTask!.GetAwaiter().GetResult();
+        readyingTask = null;
+        StoreAll(readying, rasters);
+        readying.Clear();
+    }
+
+    // The pictures of the list that have no raster at any size, or whose new size has just settled, into unseen.
+    private void CollectUnseen(DrawList list)
+    {
         unseen.Clear();
         for (var i = 0; i < list.Count; i++)
         {
@@ -162,23 +230,17 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
                 unseen.Add(key);
             }
         }
+    }
 
-        if (unseen.Count > 1)
+    private void StoreAll(List<(string Path, int W, int H)> keys, PictureRaster?[] rasters)
+    {
+        for (var i = 0; i < keys.Count; i++)
         {
-            // The calling thread does other work of its own while the pool's threads rasterise.
-            var rasterising = Task.Run(() => rasterizer.RasterizeAll(unseen));
-            meanwhile?.Invoke();
-            var rasters = rasterising.GetAwaiter().GetResult();
-            for (var i = 0; i < unseen.Count; i++)
-            {
-                Rasterised++;
-                RasterisedWhileDrawing++;
-                Store(unseen[i], rasters[i], out _);
-                wanted.Remove(unseen[i]);
-            }
+            Rasterised++;
+            RasterisedWhileDrawing++;
+            Store(keys[i], rasters[i], out _);
+            wanted.Remove(keys[i]);
         }
-
-        unseen.Clear();
     }
 
     private bool Settled(long since) => tick - since + 1 >= SettleFrames;
@@ -260,6 +322,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     public void Dispose()
     {
+        // What is being rasterised still reads the rasteriser, which goes after this.
+        WaitForReadying();
+        readyingTask = null;
         foreach (var entry in cached.Values)
         {
             if (entry.Texture is { } texture)
