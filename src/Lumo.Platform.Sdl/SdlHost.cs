@@ -366,9 +366,11 @@ public sealed unsafe partial class SdlHost : IDisposable
         if (wasBusy && !prefetch.IsBusy)
         {
             // Everything the screen and its neighbours need is made: what reading and drawing
-            // pictures left behind goes now, while nothing moves, instead of staying resident.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.GiveBack();
+            // pictures left behind goes now, while nothing moves, instead of staying resident. The
+            // collection runs beside the loop and the C heap is trimmed on another thread, so neither
+            // holds a frame up.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => NativeHeap.GiveBack(), null);
         }
     }
 
