@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Lumo.Bench;
@@ -11,7 +12,6 @@ internal sealed partial class Dump(string file)
 {
     private readonly List<DumpLine> lines = [];
     private long read;
-    private string partial = string.Empty;
 
     /// <summary>Every whole line written so far.</summary>
     public IReadOnlyList<DumpLine> Lines
@@ -20,23 +20,28 @@ internal sealed partial class Dump(string file)
         {
             if (File.Exists(file))
             {
+                // Bytes up to the last whole line only: the game may be half way through writing the next
+                // one, and what follows is read from where the whole lines ended.
                 using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
                 stream.Seek(read, SeekOrigin.Begin);
-                using var reader = new StreamReader(stream);
-                var text = partial + reader.ReadToEnd();
-                read = stream.Length;
-                var end = text.LastIndexOf('\n');
-                partial = text[(end + 1)..];
-                foreach (var line in text[..Math.Max(0, end)].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                using var more = new MemoryStream();
+                stream.CopyTo(more);
+                var bytes = more.GetBuffer().AsSpan(0, (int)more.Length);
+                var end = bytes.LastIndexOf((byte)'\n');
+                if (end >= 0)
                 {
-                    var m = Head().Match(line);
-                    if (!m.Success)
+                    read += end + 1;
+                    foreach (var line in Encoding.UTF8.GetString(bytes[..end]).Split('\n', StringSplitOptions.RemoveEmptyEntries))
                     {
-                        throw new InvalidDataException($"a UI dump line without its time: {line[..Math.Min(80, line.Length)]}");
-                    }
+                        var m = Head().Match(line);
+                        if (!m.Success)
+                        {
+                            throw new InvalidDataException($"a UI dump line without its time: {line[..Math.Min(80, line.Length)]}");
+                        }
 
-                    double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    lines.Add(new DumpLine(D(1), D(2), m.Groups[3].Value, (int)D(4), (int)D(5)));
+                        double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+                        lines.Add(new DumpLine(D(1), D(2), m.Groups[3].Value, (int)D(4), (int)D(5)));
+                    }
                 }
             }
 
