@@ -24,6 +24,18 @@ internal sealed class GameRun : IDisposable
     {
         Dump.WaitFor(0, _ => true, "the game's first frame");
         var window = display.Focus();
+        Run.WaitUntilIdle();
+
+        // A line of the dump tells of the longest frame since the line before: the panel hidden and shown
+        // again makes two, so the first line of what is measured next tells of nothing before it (the
+        // frame that opened the sound device, say).
+        for (var toggle = 0; toggle < 2; toggle++)
+        {
+            var mark = Mark;
+            display.Send("key h");
+            Dump.WaitFor(mark, _ => true, "the panel's toggle");
+        }
+
         return (window, Run.WaitUntilIdle());
     }
 
