@@ -1,8 +1,9 @@
 namespace Lumo.Bench;
 
 /// <summary>
-/// Ring moves on the shipped game's real window, by the Right key sent as an X input event: one move,
-/// key to the present of the next screen and the longest frame of the move and of readying its
+/// Ring moves on the shipped game's real window, by the Right key sent as X input events: one move,
+/// from the key's release (the arrow moves on it, as a button clicks on its release) to the present of
+/// the next screen and the longest frame of the move and of readying its
 /// neighbours; and ten moves 100 ms apart, their longest frame. Against the floor program holding the
 /// next screen's textures, which waits on the event and draws at once: a press to its present and its
 /// frame (medians of five presses), and its longest of ten presses 100 ms apart.
@@ -13,7 +14,7 @@ internal static class RingMoves
     {
         var layers = scenes.Layers(Scenes.Next, 720, 1280);
         var ratios = table.Pairs(() => Floor(builds, display, layers), () => Game(builds, display));
-        table.Row("a ring move, X key event to the present of the next screen", "the floor's press to present, drawing the next screen's textures", [.. ratios.Select(r => r[0])], 1.2);
+        table.Row("a ring move, the arrow key's release (an X event) to the present of the next screen", "the floor's press to present, drawing the next screen's textures", [.. ratios.Select(r => r[0])], 1.2);
         table.Row("the longest frame of a ring move and of readying its neighbours", "the floor's frame drawing the next screen", [.. ratios.Select(r => r[1])], 1.2);
         table.Row("the longest frame of ten ring moves 100 ms apart", "the floor's longest frame of ten presses 100 ms apart", [.. ratios.Select(r => r[2])], 1.2);
     }
@@ -31,8 +32,12 @@ internal static class RingMoves
     {
         using var game = new GameRun(display, builds);
         game.Ready();
+        // The arrow moves on its release, as a button clicks on it (its press shows it pressed): the time
+        // runs from the release, as the floor's runs from the event it answers.
         var mark = game.Mark;
-        var sent = display.Send("key Right");
+        display.Send("keydown Right");
+        game.Dump.WaitFor(mark, _ => true, "the arrow shown pressed");
+        var sent = display.Send("keyup Right");
         var (shown, _) = game.Dump.WaitFor(mark, l => l.Scene == Scenes.Next, "the next screen");
         game.Run.WaitUntilIdle();
         var single = game.Dump.Longest(mark, game.TellLongestSoFar());
