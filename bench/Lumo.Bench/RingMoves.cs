@@ -32,11 +32,11 @@ internal static class RingMoves
     {
         using var game = new GameRun(display, builds);
         game.Ready();
-        // The arrow moves on its release, as a button clicks on it (its press shows it pressed): the time
-        // runs from the release, as the floor's runs from the event it answers.
+        // The arrow moves on its release, as a button clicks on it: the time runs from the release, once
+        // the game has done with the press, as the floor's runs from the event it answers.
         var mark = game.Mark;
         display.Send("keydown Right");
-        game.Dump.WaitFor(mark, _ => true, "the arrow shown pressed");
+        game.Run.WaitUntilIdle();
         var sent = display.Send("keyup Right");
         var (shown, _) = game.Dump.WaitFor(mark, l => l.Scene == Scenes.Next, "the next screen");
         game.Run.WaitUntilIdle();
