@@ -145,7 +145,6 @@ public sealed unsafe partial class SdlHost
         prefetchWorker = new PrefetchWorker(workerPictures);
         var largest = SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
         var maxSide = largest > 0 ? (int)Math.Min(largest, PictureCache<SdlTexture>.DefaultMaxSide) : PictureCache<SdlTexture>.DefaultMaxSide;
-        pictureMaxSide = maxSide;
         pictures = new PictureCache<SdlTexture>(rasterizer, new SdlTextures(renderer, assets), maxSide);
         prefetch = new ScenePrefetch<SdlTexture>(pictures, prefetchWorker);
         picturesFrom = assets;
@@ -285,39 +284,6 @@ public sealed unsafe partial class SdlHost
 
         static bool Holds(SDL_EventType first, SDL_EventType last) =>
             SDL_PeepEvents(null, 0, SDL_EventAction.SDL_PEEKEVENT, (uint)first, (uint)last) > 0;
-    }
-
-    /// <summary>
-    /// For the benchmarks' floor: draws and presents the screen as it is, with no events, no step and no
-    /// check of what changed (every picture it needs is cached already), and keeps to the display's rate
-    /// as a frame of <see cref="Run"/> does, so that the threads besides this one run as long in both.
-    /// </summary>
-    public void Redraw(GameWorld game)
-    {
-        frameStart = SDL_GetTicksNS();
-        Draw(game);
-        SDL_RenderPresent(renderer);
-        LastPresentedAt = SDL_GetTicksNS();
-        Pace();
-    }
-
-    /// <summary>
-    /// For the benchmarks' floor of a resize: rasterises every picture of the screen anew at the window's
-    /// size and draws the frame once with them, the least a resize to a new size can cost.
-    /// </summary>
-    public void RedrawWithFreshRasters(GameWorld game)
-    {
-        var kept = pictures;
-        using var fresh = new PictureCache<SdlTexture>(rasterizer!, new SdlTextures(renderer, game.Assets), pictureMaxSide);
-        pictures = fresh;
-        try
-        {
-            Redraw(game);
-        }
-        finally
-        {
-            pictures = kept;
-        }
     }
 
     /// <summary>The keyboard's focus: a ring round the focused button, shaped as its corners are, drawn over everything.</summary>

@@ -55,7 +55,6 @@ public sealed unsafe partial class SdlHost : IDisposable
     private bool handShown;
     private ulong frameNanoseconds;
     private PictureCache<SdlTexture>? pictures;
-    private int pictureMaxSide = PictureCache<SdlTexture>.DefaultMaxSide;
     private ScenePrefetch<SdlTexture>? prefetch;
     private ulong frameStart;
     private SvgRasterizer? rasterizer;
@@ -121,9 +120,6 @@ public sealed unsafe partial class SdlHost : IDisposable
 
     /// <summary>The sizes of the picture textures held, in pixels.</summary>
     public IReadOnlyList<(int W, int H)> HeldTextureSizes => [.. pictures?.TextureSizes ?? []];
-
-    /// <summary>When the last frame was presented, on SDL's clock in nanoseconds.</summary>
-    public ulong LastPresentedAt { get; private set; }
 
     /// <summary>Whether pictures of the scenes the current one may open are still being readied.</summary>
     public bool IsPrefetching => prefetch?.IsBusy ?? true;
@@ -339,7 +335,6 @@ public sealed unsafe partial class SdlHost : IDisposable
         {
             Draw(game);
             SDL_RenderPresent(renderer);
-            LastPresentedAt = SDL_GetTicksNS();
             NotePresented();
             NoteDrawn(game);
             FramesDrawn++;
