@@ -20,6 +20,7 @@ public sealed unsafe partial class SdlHost
     {
         UsePicturesOf(game.Assets);
         SyncScreen(game.Screen);
+        drawList.Build(game.Documents, pixelWidth, pixelHeight);
         Draw(game);
         var surface = SDL_RenderReadPixels(renderer, null);
         if (surface == null)
@@ -115,20 +116,11 @@ public sealed unsafe partial class SdlHost
     }
 
     /// <summary>
-    /// Whether the screen as it now is lacks pictures that are being rasterised meanwhile on other
-    /// threads: the frame on screen stays until they are made, so no frame waits for them. Not for the
-    /// first frame, which has nothing to keep showing, nor once the display is gone.
+    /// Whether the draw list as built for this frame lacks pictures that are being rasterised meanwhile
+    /// on other threads: the frame on screen stays until they are made, so no frame waits for them. Not
+    /// for the first frame, which has nothing to keep showing, nor once the display is gone.
     /// </summary>
-    private bool ReadyingPictures(GameWorld game)
-    {
-        if (FramesDrawn == 0 || displayGone)
-        {
-            return false;
-        }
-
-        drawList.Build(game.Documents, pixelWidth, pixelHeight);
-        return pictures!.Readying(drawList);
-    }
+    private bool ReadyingPictures() => FramesDrawn > 0 && !displayGone && pictures!.Readying(drawList);
 
     private void UsePicturesOf(AssetStore assets)
     {
@@ -195,12 +187,12 @@ public sealed unsafe partial class SdlHost
         mustRedraw = false;
     }
 
+    /// <summary>Draws the frame from the draw list as built for it.</summary>
     private void Draw(GameWorld game)
     {
         SDL_SetRenderDrawColor(renderer, 14, 10, 22, 255);
         SDL_RenderClear(renderer);
         var cache = pictures!;
-        drawList.Build(game.Documents, pixelWidth, pixelHeight);
         cache.BeginFrame();
         cache.RasterizeUnseen(drawList, warmUpDrawing);
         DrawBars();

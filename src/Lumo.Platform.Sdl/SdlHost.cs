@@ -330,8 +330,13 @@ public sealed unsafe partial class SdlHost : IDisposable
         pictures!.Tick();
         var rasterisedBefore = pictures.RasterisedWhileDrawing;
         var cameraFeedbackDue = CameraFeedbackDue(game);
-        if ((ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue)
-            && !ReadyingPictures(game))
+        var changed = ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue;
+        if (changed)
+        {
+            drawList.Build(game.Documents, pixelWidth, pixelHeight);
+        }
+
+        if (changed && !ReadyingPictures())
         {
             Draw(game);
             SDL_RenderPresent(renderer);
