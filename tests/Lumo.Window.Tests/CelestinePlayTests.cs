@@ -51,7 +51,7 @@ public sealed class CelestinePlayTests
 
             game.Click("NextCharacter");
             game.WaitFor(f => f.Scene == "Lumo_MainScene_Natalina", "the next character");
-            var saved = ReadPrefs(data);
+            var saved = game.WaitForSaved(data, p => p.GetValueOrDefault("countItem3_C") == 1, "slot 3's new look");
             var onScreen = Enumerable.Range(1, 10).ToDictionary(n => $"countItem{n}_C", n => n == 3 ? 1 : 0);
             Assert.Equal(onScreen, saved.Where(p => p.Key.StartsWith("countItem", StringComparison.Ordinal)).ToDictionary());
             Assert.Equal(1, saved["musicCount"]);

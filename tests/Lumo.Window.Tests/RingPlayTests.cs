@@ -30,13 +30,12 @@ public sealed class RingPlayTests
 
             // The flag saves before it opens the festive costume: the file has her look, and still the everyday costume.
             Move(game, "Flag1_temple", Festive);
-            var saved = Prefs(data);
-            Assert.Equal(1, saved["countItem4_I"]);
+            var saved = game.WaitForSaved(data, p => p.GetValueOrDefault("countItem4_I") == 1, "Iona's slot 4 off");
             Assert.Equal(0, saved["xmas_Iona"]);
             Assert.Equal(["info: 1", "info: Ionastats"], CostumeLines(game, 2));
 
             Move(game, "NextCharacter", Sage);
-            Assert.Equal(1, Prefs(data)["xmas_Iona"]);
+            game.WaitForSaved(data, p => p.GetValueOrDefault("xmas_Iona") == 1, "the festive costume shown last");
             Move(game, "LastCharacter", Festive);
             Assert.Equal(0, game.CloseWindow());
         }
@@ -99,7 +98,7 @@ public sealed class RingPlayTests
         var back = game.WaitFor(f => f.Scene == Celestine, "Celestine by the left arrow");
 
         Assert.False(back.Shows("item4_t_back") || back.Shows("item3_t_front_back"), "the keys' looks were kept");
-        Assert.Equal(0, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!["countItem5_C"]);
+        Assert.Equal(0, game.WaitForSaved(data, p => p.ContainsKey("countItem5_C"), "the ring move's save")["countItem5_C"]);
         Assert.Equal(0, game.Terminate());
     }
 

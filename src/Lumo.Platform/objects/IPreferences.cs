@@ -9,6 +9,9 @@ public interface IPreferences
 
     bool HasKey(string key);
 
-    /// <summary>Makes every write so far durable. False (with a warning) when that failed; memory is kept.</summary>
+    /// <summary>
+    /// Makes every write so far durable, or sets that going off the caller's thread, saves reaching the
+    /// disk in the order asked for. False (with a warning) when that failed; memory is kept.
+    /// </summary>
     bool Save();
 }

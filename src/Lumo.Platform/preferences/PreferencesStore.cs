@@ -14,7 +14,9 @@ namespace Lumo.Platform.Preferences;
 /// file itself is kept aside. Two running copies share the file through prefs.json.lock, and each save
 /// writes only the keys that copy changed on top of what is on the disk. Whatever else is found at one of
 /// these names (a folder, a link, a pipe) is never followed nor opened: it is moved aside once, or, when it
-/// cannot be, said once, and the game goes on.
+/// cannot be, said once, and the game goes on. Saves may run off the caller's thread
+/// (<see cref="SavesInBackground"/>): each takes the working copy as it stands when asked for, and they
+/// reach the disk one at a time in the order they were asked for.
 /// </summary>
 public sealed class PreferencesStore : IPreferences, IDisposable
 {
@@ -27,7 +29,10 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     private static readonly TimeSpan LockRetryInterval = TimeSpan.FromMilliseconds(20);
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // gate guards the working copy (values, changed, saving, disposed); diskGate, the disk work and what it
+    // knows (the fields from savesStopped on), so that a save under way never holds up a read or a write.
     private readonly object gate = new();
+    private readonly object diskGate = new();
     private readonly string dataDirectory;
     private readonly ILog log;
     private readonly IPrefsFileSystem fileSystem;
@@ -36,6 +41,10 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     // Keys set to another value since the last load or save: a save lays exactly these over the file on
     // the disk, so a second running copy's changes to other keys survive.
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+
+    // The last save asked for; each save's disk work starts once the one before it is done.
+    private Task saving = Task.CompletedTask;
+    private bool disposed;
 
     // Said once a run: a damaged file or a leftover at prefs.json or its temporary name that could not be
     // moved aside (it is then left alone, and nothing is saved in this run), a prefs.json that is no
@@ -52,7 +61,6 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
     // A damaged file moved aside this run: what it held (or its backup) is in memory already.
     private bool movedAside;
-    private bool disposed;
 
     private PreferencesStore(string dataDirectory, ILog log, IPrefsFileSystem fileSystem)
     {
@@ -135,23 +143,69 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
+    /// When set, <see cref="Save()"/> takes the working copy as it stands and leaves the disk work to a
+    /// thread of its own, so the caller never waits for the disk; a failure is still logged as a warning.
+    /// The game sets it, so that a ring move's frame does no file work.
+    /// </summary>
+    public bool SavesInBackground { get; set; }
+
+    /// <summary>
     /// Writes the working copy to the disk. True only once the new file is durable; on any failure the
     /// file on the disk and the working copy stay as they were, a warning is logged, and the next call
     /// tries again, unless what stood in the way cannot be moved aside: that is said once, and the saves of
-    /// the run then fail without a word.
+    /// the run then fail without a word. With <see cref="SavesInBackground"/>, true when the save is under
+    /// way, false when the saves of the run have stopped.
     /// </summary>
-    public bool Save() => Save(LockTimeout);
-
-    /// <summary>
-    /// <see cref="Save()"/>, waiting up to <paramref name="lockTimeout"/> for a lock another copy of the
-    /// game holds (the last save of a run waits longer: nothing comes after it).
-    /// </summary>
-    public bool Save(TimeSpan lockTimeout)
+    public bool Save()
     {
+        if (!SavesInBackground)
+        {
+            return Save(LockTimeout);
+        }
+
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            var snapshot = new Snapshot(this);
+            saving = saving.ContinueWith(_ => Write(snapshot, LockTimeout), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            return !Volatile.Read(ref savesStopped);
+        }
+    }
 
+    /// <summary>
+    /// <see cref="Save()"/> on the caller's thread, once the saves asked for before it are done, waiting up
+    /// to <paramref name="lockTimeout"/> for a lock another copy of the game holds (the last save of a run
+    /// waits longer: nothing comes after it).
+    /// </summary>
+    public bool Save(TimeSpan lockTimeout)
+    {
+        Task before;
+        Snapshot snapshot;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            snapshot = new Snapshot(this);
+            before = saving;
+            saving = done.Task;
+        }
+
+        try
+        {
+            WaitQuietly(before);
+            return Write(snapshot, lockTimeout);
+        }
+        finally
+        {
+            done.SetResult();
+        }
+    }
+
+    /// <summary>A save's disk work: lays <paramref name="snapshot"/> over the file, and once it is durable takes what the file holds into the working copy.</summary>
+    private bool Write(Snapshot snapshot, TimeSpan lockTimeout)
+    {
+        lock (diskGate)
+        {
             // What stops the saves of this run has been reported; nothing goes over it.
             if (savesStopped)
             {
@@ -177,9 +231,9 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
                 // The file's values, with this copy's changes over them and what only this copy holds added.
                 var merged = new Dictionary<string, int>(onDisk.Values, StringComparer.Ordinal);
-                foreach (var (key, value) in values)
+                foreach (var (key, value) in snapshot.Values)
                 {
-                    if (changed.Contains(key))
+                    if (snapshot.Changed.Contains(key))
                     {
                         merged[key] = value;
                     }
@@ -213,20 +267,14 @@ public sealed class PreferencesStore : IPreferences, IDisposable
                 if (!Step(TempPath, "temporary file", noSaves, () => fileSystem.WriteDurably(TempPath, content))
                     || !Step(FilePath, "file", noSaves, () => fileSystem.Move(TempPath, FilePath)))
                 {
-                    savesStopped = true;
+                    Volatile.Write(ref savesStopped, true);
                     DeleteQuietly(TempPath);
                     return false;
                 }
 
                 fileSystem.SyncDirectory(dataDirectory);
 
-                values.Clear();
-                foreach (var (key, value) in merged)
-                {
-                    values[key] = value;
-                }
-
-                changed.Clear();
+                TakeSaved(snapshot, merged);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -243,14 +291,45 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         }
     }
 
-    /// <summary>Forgets the working copy's unsaved changes; it does not save them.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Takes the file just saved from <paramref name="snapshot"/> into the working copy: the other copy's
+    /// values of keys this one left alone, and this copy's changes as saved. A key set again since the
+    /// snapshot was taken keeps its newer value, still to be saved.
+    /// </summary>
+    private void TakeSaved(Snapshot snapshot, Dictionary<string, int> merged)
     {
         lock (gate)
         {
-            disposed = true;
+            foreach (var (key, value) in merged)
+            {
+                if (!changed.Contains(key))
+                {
+                    values[key] = value;
+                }
+                else if (snapshot.Changed.Contains(key) && values[key] == value)
+                {
+                    changed.Remove(key);
+                }
+            }
         }
     }
+
+    /// <summary>Forgets the working copy's unsaved changes, once the saves asked for are done; it does not save them.</summary>
+    public void Dispose()
+    {
+        Task pending;
+        lock (gate)
+        {
+            disposed = true;
+            pending = saving;
+        }
+
+        WaitQuietly(pending);
+    }
+
+    // A save that failed on an error of the game's own is not thrown again at the saves after it: its
+    // task goes unobserved, and that is reported as such.
+    private static void WaitQuietly(Task save) => ((IAsyncResult)save).AsyncWaitHandle.WaitOne();
 
     private void Load()
     {
@@ -386,7 +465,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
 
         if (target is null)
         {
-            savesStopped = true;
+            Volatile.Write(ref savesStopped, true);
             message.Append(damaged is null
                 ? "; it is left as it is, and nothing is saved in this run"
                 : "; the file is left as it is and not read again, and nothing is saved over it in this run");
@@ -547,6 +626,14 @@ public sealed class PreferencesStore : IPreferences, IDisposable
             // The saved file is already in place; closing the lock file cannot undo that.
             log.Info($"could not close {LockPath}: {e.Message}");
         }
+    }
+
+    /// <summary>The working copy as a save found it.</summary>
+    private sealed class Snapshot(PreferencesStore store)
+    {
+        public Dictionary<string, int> Values { get; } = new(store.values, StringComparer.Ordinal);
+
+        public HashSet<string> Changed { get; } = new(store.changed, StringComparer.Ordinal);
     }
 
     /// <param name="Values">The entries to build on.</param>

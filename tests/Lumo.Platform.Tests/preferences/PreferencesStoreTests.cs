@@ -125,6 +125,84 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_in_the_background_keep_the_copy_as_asked_for_and_land_in_order()
+    {
+        // The first save is held on the disk until the test lets it go.
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var fileSystem = new FaultyFileSystem
+        {
+            Rule = (op, _, occurrence) =>
+            {
+                if (op == PrefsOp.WriteDurably && occurrence == 1)
+                {
+                    writing.Set();
+                    release.Wait();
+                }
+
+                return null;
+            },
+        };
+        var store = PreferencesStore.Open(folder.Path, log, fileSystem);
+        store.SavesInBackground = true;
+        store.SetInt("a", 1);
+        store.SetInt("b", 1);
+        Assert.True(store.Save());
+        writing.Wait();
+
+        // Reads, writes and the next save go on while the first is on the disk.
+        store.SetInt("a", 2);
+        store.SetInt("c", 3);
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.True(store.Save());
+        release.Set();
+        store.Dispose();
+
+        // The first save wrote what was there when it was asked for (now the backup), the second after it.
+        Assert.Equal(PrefsText.Expected(("a", 1), ("b", 1)), File.ReadAllBytes(folder.BackupFile));
+        Assert.Equal(PrefsText.Expected(("a", 2), ("b", 1), ("c", 3)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_write_made_while_its_key_is_being_saved_waits_for_the_next_save()
+    {
+        using var release = new ManualResetEventSlim();
+        using var writing = new ManualResetEventSlim();
+        var fileSystem = new FaultyFileSystem();
+        using (var first = PreferencesStore.Open(folder.Path, log, fileSystem))
+        {
+            first.SetInt("a", 1);
+            Assert.True(first.Save());
+        }
+
+        fileSystem.Rule = (op, _, _) =>
+        {
+            if (op == PrefsOp.Move)
+            {
+                writing.Set();
+                release.Wait();
+            }
+
+            return null;
+        };
+        var store = PreferencesStore.Open(folder.Path, log, fileSystem);
+        store.SavesInBackground = true;
+        store.SetInt("a", 2);
+        store.SetInt("b", 2);
+        Assert.True(store.Save());
+        writing.Wait();
+        store.SetInt("a", 3);
+        release.Set();
+        store.Dispose();
+
+        // The save kept neither the newer value out of memory nor wrote it.
+        Assert.Equal(3, store.GetInt("a"));
+        Assert.Equal(PrefsText.Expected(("a", 2), ("b", 2)), File.ReadAllBytes(folder.PrefsFile));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void Lock_held_by_another_copy_fails_the_save_until_it_is_free()
     {
         using var store = PreferencesStore.Open(folder.Path, log);

@@ -106,6 +106,30 @@ public sealed partial class RunningGame : IDisposable
         return null!;
     }
 
+    /// <summary>
+    /// Waits for the prefs.json in <paramref name="data"/> to satisfy <paramref name="wanted"/>: the game
+    /// saves off its main thread, so a save asked for in a frame lands after that frame's dump line.
+    /// </summary>
+    public Dictionary<string, int> WaitForSaved(string data, Func<Dictionary<string, int>, bool> wanted, string what)
+    {
+        var file = Path.Combine(data, "prefs.json");
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            // Each save renames a whole file into place: what is read is one save's or none.
+            if (File.Exists(file) && System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file)) is { } saved && wanted(saved))
+            {
+                return saved;
+            }
+
+            Assert.False(process.HasExited, $"the game quit while waiting for {what} in prefs.json");
+            Thread.Sleep(30);
+        }
+
+        Assert.Fail($"prefs.json without {what} after {Patience}");
+        return null!;
+    }
+
     /// <summary>Takes in every dump line written so far, without waiting for more.</summary>
     public void CatchUp() => ReadLines(_ => false);
 
