@@ -27,7 +27,8 @@ public sealed unsafe partial class SdlHost
         var light = LetterboxBars.Light;
         SDL_SetTextureColorModFloat(texture.Handle, item.R * light, item.G * light, item.B * light);
         SDL_SetTextureAlphaModFloat(texture.Handle, item.A);
-        SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, FlipOf(item.FlipX, item.FlipY));
+        var source = texture.Source;
+        SDL_RenderTextureRotated(renderer, texture.Handle, &source, &destination, 0.0, null, FlipOf(item.FlipX, item.FlipY));
     }
 
     private static SDL_FlipMode FlipOf(bool x, bool y) =>

@@ -134,7 +134,8 @@ public sealed unsafe partial class SdlHost
             // Premultiplied: the colour fades with the alpha.
             SDL_SetTextureColorModFloat(texture.Handle, opacity, opacity, opacity);
             SDL_SetTextureAlphaModFloat(texture.Handle, opacity);
-            SDL_RenderTexture(renderer, texture.Handle, null, &destination);
+            var source = texture.Source;
+            SDL_RenderTexture(renderer, texture.Handle, &source, &destination);
             drawn = true;
         }
 

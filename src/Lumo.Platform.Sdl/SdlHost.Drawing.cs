@@ -78,8 +78,9 @@ public sealed unsafe partial class SdlHost
     private void WarmUpDrawing()
     {
         warmUpDrawing = null;
-        // Sides that are not powers of two, as the pictures' are: the driver builds other code for those.
-        const int Width = 3, Height = 5;
+        // Sides that are not powers of two, as every texture's are (see SdlTextures), and large enough to
+        // be drawn as the pictures are: the driver builds other code for smaller ones.
+        const int Width = 65, Height = 67;
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, Width, Height);
         if (texture == null)
         {
@@ -93,12 +94,21 @@ public sealed unsafe partial class SdlHost
         SDL_SetTextureColorModFloat(texture, 1f, 1f, 1f);
         SDL_SetTextureAlphaModFloat(texture, 0f);
 
-        // At its own size, larger and smaller, and mirrored: each way the pictures are drawn.
-        foreach (var scale in (ReadOnlySpan<float>)[1f, 2.5f, 0.6f])
+        // At its own size, larger and smaller, and mirrored: each way the pictures are drawn; and more than
+        // a handful of times, as the driver builds more code at its fifth draw.
+        ReadOnlySpan<float> scales = [1f, 2.5f, 0.6f];
+        for (var i = 0; i < 8; i++)
         {
-            var destination = new SDL_FRect { x = 0, y = 0, w = Width * scale, h = Height * scale };
-            SDL_RenderTexture(renderer, texture, null, &destination);
-            SDL_RenderTextureRotated(renderer, texture, null, &destination, 0.0, null, SDL_FlipMode.SDL_FLIP_HORIZONTAL);
+            var scale = scales[i % scales.Length];
+            var destination = new SDL_FRect { x = i * 10, y = i * 7, w = Width * scale, h = Height * scale };
+            if (i % 2 == 0)
+            {
+                SDL_RenderTexture(renderer, texture, null, &destination);
+            }
+            else
+            {
+                SDL_RenderTextureRotated(renderer, texture, null, &destination, 0.0, null, SDL_FlipMode.SDL_FLIP_HORIZONTAL);
+            }
         }
 
         SDL_FlushRenderer(renderer);
@@ -208,13 +218,14 @@ public sealed unsafe partial class SdlHost
             var destination = new SDL_FRect { x = place.X, y = place.Y, w = place.W, h = place.H };
             SDL_SetTextureColorModFloat(texture.Handle, item.R, item.G, item.B);
             SDL_SetTextureAlphaModFloat(texture.Handle, item.A);
+            var source = texture.Source;
             if (item.FlipX || item.FlipY)
             {
-                SDL_RenderTextureRotated(renderer, texture.Handle, null, &destination, 0.0, null, FlipOf(item.FlipX, item.FlipY));
+                SDL_RenderTextureRotated(renderer, texture.Handle, &source, &destination, 0.0, null, FlipOf(item.FlipX, item.FlipY));
             }
             else
             {
-                SDL_RenderTexture(renderer, texture.Handle, null, &destination);
+                SDL_RenderTexture(renderer, texture.Handle, &source, &destination);
             }
         }
 
