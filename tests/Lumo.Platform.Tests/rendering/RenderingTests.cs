@@ -249,6 +249,11 @@ public sealed class RenderingTests : IDisposable
         Assert.True(cache.TryGet("art/corner.svg", 200, 100, out var corner));
         Assert.Equal(new RectF(110, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: false, flipY: false));
         Assert.Equal(new RectF(10, 5, 100, 50), corner.Place(new RectF(10, 5, 200, 100), flipX: true, flipY: false));
+
+        // At its own size within half a pixel: on whole pixels, unscaled. Stretched further: as stretched.
+        Assert.Equal(new RectF(110, 6, 100, 50), corner.Place(new RectF(10.4f, 5.6f, 200.3f, 99.8f), flipX: false, flipY: false));
+        Assert.Equal(new RectF(10, 6, 100, 50), corner.Place(new RectF(10.4f, 5.6f, 200.3f, 99.8f), flipX: true, flipY: false));
+        Assert.Equal(new RectF(135, 5, 125, 50), corner.Place(new RectF(10, 5, 250, 100), flipX: false, flipY: false));
     }
 
     private sealed class CountingTextures : IPictureTextures<object>
