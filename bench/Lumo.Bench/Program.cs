@@ -9,7 +9,27 @@ using Lumo.Platform.Sdl;
 // ratio of its pairs. The game is the shipped build (tools/publish, as ./play builds it), started cold
 // in its real X11 window on a virtual display, driven by X input events; only the allocation rows run
 // the game in this process. Run with: dotnet run -c Release --project bench/Lumo.Bench [-- --pairs N]
-var table = new Table(args is ["--pairs", var n] ? int.Parse(n, CultureInfo.InvariantCulture) : 7);
+// [--only start|browser|ring|resize|picture|idle|mallocs|memory] (one group of rows, while working on it).
+var pairs = 7;
+string? only = null;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    if (args[i] == "--pairs")
+    {
+        pairs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
+    else if (args[i] == "--only")
+    {
+        only = args[i + 1];
+    }
+    else
+    {
+        throw new ArgumentException($"unknown option {args[i]}");
+    }
+}
+
+var table = new Table(pairs);
+bool Runs(string group) => only is null || only == group;
 if (!Display.CanStart)
 {
     Console.Error.WriteLine("the benchmarks need Xvfb and xdotool (Debian: apt-get install xvfb xdotool)");
@@ -32,19 +52,49 @@ var stage = new Stage(repo, log, preferences, host);
 var scenes = new Scenes(stage, builds.Folder);
 using (var display = Display.Start())
 {
-    StartUp.Measure(table, builds, display);
-    AgainstBrowser.Run(table, builds, display, scenes);
-    RingMoves.Measure(table, builds, display, scenes);
-    Resize.Measure(table, builds, display, scenes);
-    SavePicture.Measure(table, builds, display, scenes);
-    IdleCpu.Measure(table, builds, display);
-    Mallocs.Measure(table, builds, display, scenes);
+    if (Runs("start"))
+    {
+        StartUp.Measure(table, builds, display);
+    }
 
-    // In this process: the real host loop, with the game's own log and preferences store.
-    var world = stage.Open(Scenes.Start);
-    stage.Settle(world);
-    Allocations.Measure(table, stage, world, new Clicks(stage, world), builds.Data, log);
-    ResidentMemory.Measure(table, builds, display, stage);
+    if (Runs("browser"))
+    {
+        AgainstBrowser.Run(table, builds, display, scenes);
+    }
+
+    if (Runs("ring"))
+    {
+        RingMoves.Measure(table, builds, display, scenes);
+    }
+
+    if (Runs("resize"))
+    {
+        Resize.Measure(table, builds, display, scenes);
+    }
+
+    if (Runs("picture"))
+    {
+        SavePicture.Measure(table, builds, display, scenes);
+    }
+
+    if (Runs("idle"))
+    {
+        IdleCpu.Measure(table, builds, display);
+    }
+
+    if (Runs("mallocs"))
+    {
+        Mallocs.Measure(table, builds, display, scenes);
+    }
+
+    if (Runs("memory"))
+    {
+        // In this process: the real host loop, with the game's own log and preferences store.
+        var world = stage.Open(Scenes.Start);
+        stage.Settle(world);
+        Allocations.Measure(table, stage, world, new Clicks(stage, world), builds.Data, log);
+        ResidentMemory.Measure(table, builds, display, stage);
+    }
 }
 
 table.Print(
