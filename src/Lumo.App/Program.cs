@@ -318,7 +318,7 @@ public static class Program
         host.ReadTestRequests();
         var assets = GameAssets.Open(root, log, host.AudioDecoders);
         crash.Preferences = PreferencesStore.Open(dataDir, log);
-        crash.Preferences.SavesInBackground = true;
+        crash.Preferences.StartSavingInBackground();
         var game = new GameWorld(assets, crash.Preferences, log, catalog, host.UrlOpener);
         game.Outfits = crash.Outfits = OutfitsStore.Open(dataDir, log, WardrobeScreens.Knows);
         GameKeys.Apply(game.Keyboard);

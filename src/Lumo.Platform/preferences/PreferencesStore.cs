@@ -46,6 +46,10 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     private Task saving = Task.CompletedTask;
     private bool disposed;
 
+    // The saves left to the saver's thread, each with the save before it and what it tells when done.
+    private readonly Queue<(Snapshot Snapshot, Task Before, TaskCompletionSource Done)> queued = new();
+    private Thread? saver;
+
     // Said once a run: a damaged file or a leftover at prefs.json or its temporary name that could not be
     // moved aside (it is then left alone, and nothing is saved in this run), a prefs.json that is no
     // regular file, a missing file whose backup was restored, a lock or backup name that cannot be used.
@@ -143,11 +147,31 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// When set, <see cref="Save()"/> takes the working copy as it stands and leaves the disk work to a
-    /// thread of its own, so the caller never waits for the disk; a failure is still logged as a warning.
-    /// The game sets it, so that a ring move's frame does no file work.
+    /// Whether <see cref="Save()"/> takes the working copy as it stands and leaves the disk work to a
+    /// thread of the store's own (see <see cref="StartSavingInBackground"/>).
     /// </summary>
-    public bool SavesInBackground { get; set; }
+    public bool SavesInBackground => saver is not null;
+
+    /// <summary>
+    /// From now on, <see cref="Save()"/> takes the working copy as it stands and leaves the disk work to a
+    /// thread of the store's own, started here, so the caller never waits for the disk; a failure is still
+    /// logged as a warning. The game does this, so that a ring move's frame does no file work.
+    /// </summary>
+    public void StartSavingInBackground()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            saver ??= StartSaver();
+        }
+
+        Thread StartSaver()
+        {
+            var thread = new Thread(SaveQueued) { IsBackground = true, Name = "preferences saves" };
+            thread.Start();
+            return thread;
+        }
+    }
 
     /// <summary>
     /// Writes the working copy to the disk. True only once the new file is durable; on any failure the
@@ -158,7 +182,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
     /// </summary>
     public bool Save()
     {
-        if (!SavesInBackground)
+        if (saver is null)
         {
             return Save(LockTimeout);
         }
@@ -166,9 +190,46 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            var snapshot = new Snapshot(this);
-            saving = saving.ContinueWith(_ => Write(snapshot, LockTimeout), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            queued.Enqueue((new Snapshot(this), saving, done));
+            saving = done.Task;
+            Monitor.Pulse(gate);
             return !Volatile.Read(ref savesStopped);
+        }
+    }
+
+    // The saver's thread: the saves queued, one after another, each once the save before it is done.
+    private void SaveQueued()
+    {
+        while (true)
+        {
+            (Snapshot Snapshot, Task Before, TaskCompletionSource Done) next;
+            lock (gate)
+            {
+                while (queued.Count == 0)
+                {
+                    if (disposed)
+                    {
+                        return;
+                    }
+
+                    Monitor.Wait(gate);
+                }
+
+                next = queued.Dequeue();
+            }
+
+            try
+            {
+                WaitQuietly(next.Before);
+                Write(next.Snapshot, LockTimeout);
+                next.Done.SetResult();
+            }
+            catch (Exception e)
+            {
+                // An error of the game's own: the save's task holds it, and goes unobserved.
+                next.Done.SetException(e);
+            }
         }
     }
 
@@ -322,6 +383,7 @@ public sealed class PreferencesStore : IPreferences, IDisposable
         {
             disposed = true;
             pending = saving;
+            Monitor.Pulse(gate);
         }
 
         WaitQuietly(pending);

@@ -144,7 +144,7 @@ public sealed class PreferencesStoreTests : IDisposable
             },
         };
         var store = PreferencesStore.Open(folder.Path, log, fileSystem);
-        store.SavesInBackground = true;
+        store.StartSavingInBackground();
         store.SetInt("a", 1);
         store.SetInt("b", 1);
         Assert.True(store.Save());
@@ -187,7 +187,7 @@ public sealed class PreferencesStoreTests : IDisposable
             return null;
         };
         var store = PreferencesStore.Open(folder.Path, log, fileSystem);
-        store.SavesInBackground = true;
+        store.StartSavingInBackground();
         store.SetInt("a", 2);
         store.SetInt("b", 2);
         Assert.True(store.Save());
