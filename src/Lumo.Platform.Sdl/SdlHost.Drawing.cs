@@ -130,7 +130,7 @@ public sealed unsafe partial class SdlHost
     /// on other threads: the frame on screen stays until they are made, so no frame waits for them. Not
     /// for the first frame, which has nothing to keep showing, nor once the display is gone.
     /// </summary>
-    private bool ReadyingPictures() => FramesDrawn > 0 && !displayGone && pictures!.Readying(drawList);
+    private bool ReadyingPictures() => FramesDrawn > 0 && !displayGone && pictures!.Readying(drawList, haveTime);
 
     private void UsePicturesOf(AssetStore assets)
     {

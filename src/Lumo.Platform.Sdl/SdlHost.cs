@@ -30,6 +30,8 @@ public sealed unsafe partial class SdlHost : IDisposable
     private AudioOutput? audio;
     private readonly DrawList drawList = new();
     private readonly SdlPointers pointers = new();
+    // Whether the frame has time for one more slice of work done bit by bit (textures of pictures made on
+    // other threads): an eighth of a frame, so that a press that comes meanwhile is not kept waiting.
     private readonly Func<bool> haveTime;
     private readonly bool watchesX11;
 
@@ -81,7 +83,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         arrowCursor = SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         AudioDecoders = [new WavDecoder(), new OggDecoder(WavDecoder.Resample)];
         frameNanoseconds = FrameDuration(window);
-        haveTime = () => SDL_GetTicksNS() - frameStart < frameNanoseconds / 2;
+        haveTime = () => SDL_GetTicksNS() - frameStart < frameNanoseconds / 8;
         ReadWindowSize();
         watchesX11 = OperatingSystem.IsLinux() && VideoDriver == "x11";
         if (watchesX11)

@@ -34,6 +34,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     private readonly List<(string Path, int W, int H)> unseen = [];
     private readonly List<(string Path, int W, int H)> readying = [];
     private Task<PictureRaster?[]>? readyingTask;
+
+    // What the readying made, once taken from its task, and how many of them have become textures.
+    private PictureRaster?[]? readied;
+    private int readiedStored;
     private long frame;
     private long tick;
 
@@ -172,17 +176,28 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>
     /// Whether pictures this list draws are still being rasterised off the calling thread (as
     /// <see cref="RasterizeUnseen"/> would, on all cores), so that a frame can keep the screen it shows
-    /// instead of waiting for them. The first call for a list that lacks pictures starts them; a later one
-    /// stores them once made, and starts those a list changed since then lacks. Until this says false, the
+    /// instead of waiting for them. The first call for a list that lacks pictures starts them; later ones
+    /// make textures of them once made, one after another while <paramref name="haveTime"/> says so (at
+    /// least one a call), and then start those a list changed since then lacks. Until this says false, the
     /// rasteriser is the pictures' alone: the caller asks it for nothing else.
     /// </summary>
-    public bool Readying(DrawList list)
+    public bool Readying(DrawList list, Func<bool> haveTime)
     {
         if (readyingTask is { } task)
         {
             if (!task.IsCompleted)
             {
                 return true;
+            }
+
+            readied ??= task.GetAwaiter().GetResult();
+            while (readiedStored < readying.Count)
+            {
+                StoreReadied();
+                if (!haveTime() && readiedStored < readying.Count)
+                {
+                    return true;
+                }
             }
 
             TakeReadied();
@@ -206,13 +221,29 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <summary>Waits until the pictures being readied are made (they are stored by the next <see cref="Readying"/>).</summary>
     public void WaitForReadying() => ((IAsyncResult?)readyingTask)?.AsyncWaitHandle.WaitOne();
 
-    // Waits for the pictures being readied, and stores them.
+    // Waits for the pictures being readied, and stores those not stored yet.
     private void TakeReadied()
     {
-        var rasters = readyingTask!.GetAwaiter().GetResult();
+        readied ??= readyingTask!.GetAwaiter().GetResult();
+        while (readiedStored < readying.Count)
+        {
+            StoreReadied();
+        }
+
         readyingTask = null;
-        StoreAll(readying, rasters);
+        readied = null;
+        readiedStored = 0;
         readying.Clear();
+    }
+
+    private void StoreReadied()
+    {
+        var key = readying[readiedStored];
+        Rasterised++;
+        RasterisedWhileDrawing++;
+        Store(key, readied![readiedStored], out _);
+        wanted.Remove(key);
+        readiedStored++;
     }
 
     // The pictures of the list that have no raster at any size, or whose new size has just settled, into unseen.

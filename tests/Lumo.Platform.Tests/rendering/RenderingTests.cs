@@ -241,6 +241,47 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_readied_off_the_thread_becomes_textures_a_slice_at_a_time()
+    {
+        var textures = new CountingTextures();
+        using var cache = new PictureCache<object>(rasterizer, textures);
+        var document = UiDocument.Parse(
+            """
+            <Document>
+              <Element name="Red" style="left: 0px; top: 0px; width: 540px; height: 960px; background-image: url(art/red.svg)"/>
+              <Element name="Corner" style="left: 540px; top: 960px; width: 540px; height: 960px; background-image: url(art/corner.svg)"/>
+              <Element name="Small" style="left: 0px; top: 960px; width: 100px; height: 100px; background-image: url(art/red.svg)"/>
+            </Document>
+            """,
+            "test.xml",
+            log,
+            out _);
+        var list = new DrawList();
+        list.Build([document], 540, 960);
+
+        // No time to spare: one texture a call once they are made, and only then is the screen ready.
+        Assert.True(cache.Readying(list, () => false));
+        cache.WaitForReadying();
+        var calls = 1;
+        while (cache.Readying(list, () => false))
+        {
+            calls++;
+            Assert.True(textures.Made <= calls - 1, $"{textures.Made} textures in {calls} calls");
+        }
+
+        Assert.Equal(3, textures.Made);
+        Assert.False(cache.IsReadying);
+        Assert.All(Enumerable.Range(0, list.Count), i => Assert.True(cache.Holds(list[i].PicturePath, list[i].Box.W, list[i].Box.H)));
+
+        // With time to spare, they come all in one call once made.
+        using var another = new PictureCache<object>(rasterizer, textures);
+        Assert.True(another.Readying(list, () => true));
+        another.WaitForReadying();
+        Assert.False(another.Readying(list, () => true));
+        Assert.Equal(6, textures.Made);
+    }
+
+    [Fact]
     public void A_trimmed_raster_lands_where_the_whole_picture_would()
     {
         var textures = new CountingTextures();
