@@ -308,17 +308,54 @@ public abstract partial class WardrobeScreen
 
     /// <summary>
     /// A small copy of her background, her two views and their layers inside a place, scaled from the
-    /// canvas to the place's size: the renderer draws it as it draws her, from the same pictures.
+    /// canvas to the place's size: the renderer draws it as it draws her, from the same pictures. The copy
+    /// is made the first time it is needed: a place that holds no outfit never shows one, and a screen
+    /// opens without copying her layers for each of its empty places.
     /// </summary>
-    private sealed class PlaceLook
+    private sealed class PlaceLook(Element look, Element? frame, IReadOnlyList<Element> views)
     {
-        private readonly Element look;
-        private readonly Element? frame;
+        private readonly List<Element> copies = [];
+        private readonly List<Element> sources = [];
+        private bool made;
 
-        public PlaceLook(Element look, Element? frame, IReadOnlyList<Element> views)
+        /// <summary>Her layers, each copy in turn with the layer it copies.</summary>
+        public IReadOnlyList<Element> Copies
         {
-            this.look = look;
-            this.frame = frame;
+            get
+            {
+                Make();
+                return copies;
+            }
+        }
+
+        public IReadOnlyList<Element> Sources
+        {
+            get
+            {
+                Make();
+                return sources;
+            }
+        }
+
+        /// <summary>The tints and views of her layers as they are now.</summary>
+        public void CopyLook()
+        {
+            Make();
+            for (var i = 0; i < copies.Count; i++)
+            {
+                copies[i].Style.BackgroundImageTint = sources[i].BackgroundImageTint;
+                copies[i].Style.Display = sources[i].Display;
+            }
+        }
+
+        private void Make()
+        {
+            if (made)
+            {
+                return;
+            }
+
+            made = true;
             var scale = look.Width / UiDocument.CanvasWidth;
             var canvas = new Element();
             canvas.InlineStyle.Left = (look.Width - UiDocument.CanvasWidth) / 2;
@@ -333,21 +370,6 @@ public abstract partial class WardrobeScreen
             }
 
             look.Add(canvas);
-        }
-
-        /// <summary>Her layers, each copy in turn with the layer it copies.</summary>
-        public List<Element> Copies { get; } = [];
-
-        public List<Element> Sources { get; } = [];
-
-        /// <summary>The tints and views of her layers as they are now.</summary>
-        public void CopyLook()
-        {
-            for (var i = 0; i < Copies.Count; i++)
-            {
-                Copies[i].Style.BackgroundImageTint = Sources[i].BackgroundImageTint;
-                Copies[i].Style.Display = Sources[i].Display;
-            }
         }
 
         public void Show(bool kept)
@@ -369,8 +391,8 @@ public abstract partial class WardrobeScreen
             copy.InlineStyle.BackgroundImage = source.BackgroundImage;
             copy.InlineStyle.Opacity = source.Opacity;
             copy.InlineStyle.Pickable = false;
-            Copies.Add(copy);
-            Sources.Add(source);
+            copies.Add(copy);
+            sources.Add(source);
             foreach (var child in source.Children)
             {
                 copy.Add(Copy(child));
