@@ -35,9 +35,24 @@ internal sealed unsafe class SdlTextures(SDL_Renderer* renderer, AssetStore asse
             SDL_UpdateTexture(texture, &picture, (nint)first, raster.Stride);
         }
 
-        // The added column and row are cleared: a scaled draw's filtering reaches into them.
-        var clear = stackalloc uint[Math.Max(textureWidth, textureHeight)];
-        new Span<uint>(clear, Math.Max(textureWidth, textureHeight)).Clear();
+        if (textureWidth != width || textureHeight != height)
+        {
+            ClearAdded(texture, width, height, textureWidth, textureHeight);
+        }
+
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return new SdlTexture(texture, width, height);
+    }
+
+    private static int NotAPowerOfTwo(int side) => int.IsPow2(side) ? side + 1 : side;
+
+    // The added column and row are cleared: a scaled draw's filtering reaches into them.
+    private static void ClearAdded(SDL_Texture* texture, int width, int height, int textureWidth, int textureHeight)
+    {
+        var longest = Math.Max(textureWidth, textureHeight);
+        var clear = stackalloc uint[longest];
+        new Span<uint>(clear, longest).Clear();
         if (textureWidth != width)
         {
             var column = new SDL_Rect { x = width, w = 1, h = textureHeight };
@@ -49,13 +64,7 @@ internal sealed unsafe class SdlTextures(SDL_Renderer* renderer, AssetStore asse
             var row = new SDL_Rect { y = height, w = textureWidth, h = 1 };
             SDL_UpdateTexture(texture, &row, (nint)clear, textureWidth * sizeof(uint));
         }
-
-        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        return new SdlTexture(texture, width, height);
     }
-
-    private static int NotAPowerOfTwo(int side) => int.IsPow2(side) ? side + 1 : side;
 
     public void Destroy(SdlTexture texture) => SDL_DestroyTexture(texture.Handle);
 }

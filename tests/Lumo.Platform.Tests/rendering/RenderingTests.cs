@@ -196,16 +196,7 @@ public sealed class RenderingTests : IDisposable
     {
         var textures = new CountingTextures();
         using var cache = new PictureCache<object>(rasterizer, textures);
-        var document = UiDocument.Parse(
-            """
-            <Document>
-              <Element name="Red" style="left: 0px; top: 0px; width: 540px; height: 960px; background-image: url(art/red.svg)"/>
-              <Element name="Corner" style="left: 540px; top: 960px; width: 540px; height: 960px; background-image: url(art/corner.svg)"/>
-            </Document>
-            """,
-            "test.xml",
-            log,
-            out _);
+        var document = RedAndCorner();
         var list = new DrawList();
         // A frame as the host draws one; whether its pictures were all ready at their size before the lookups.
         bool Frame(int width, int height)
@@ -245,17 +236,7 @@ public sealed class RenderingTests : IDisposable
     {
         var textures = new CountingTextures();
         using var cache = new PictureCache<object>(rasterizer, textures);
-        var document = UiDocument.Parse(
-            """
-            <Document>
-              <Element name="Red" style="left: 0px; top: 0px; width: 540px; height: 960px; background-image: url(art/red.svg)"/>
-              <Element name="Corner" style="left: 540px; top: 960px; width: 540px; height: 960px; background-image: url(art/corner.svg)"/>
-              <Element name="Small" style="left: 0px; top: 960px; width: 100px; height: 100px; background-image: url(art/red.svg)"/>
-            </Document>
-            """,
-            "test.xml",
-            log,
-            out _);
+        var document = RedAndCorner("""<Element name="Small" style="left: 0px; top: 960px; width: 100px; height: 100px; background-image: url(art/red.svg)"/>""");
         var list = new DrawList();
         list.Build([document], 540, 960);
 
@@ -296,6 +277,19 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(new RectF(10, 6, 100, 50), corner.Place(new RectF(10.4f, 5.6f, 200.3f, 99.8f), flipX: true, flipY: false));
         Assert.Equal(new RectF(135, 5, 125, 50), corner.Place(new RectF(10, 5, 250, 100), flipX: false, flipY: false));
     }
+
+    // A canvas whose top left quarter is red.svg and bottom right corner.svg, with more elements after them.
+    private UiDocument RedAndCorner(string more = "") => UiDocument.Parse(
+        $"""
+        <Document>
+          <Element name="Red" style="left: 0px; top: 0px; width: 540px; height: 960px; background-image: url(art/red.svg)"/>
+          <Element name="Corner" style="left: 540px; top: 960px; width: 540px; height: 960px; background-image: url(art/corner.svg)"/>
+          {more}
+        </Document>
+        """,
+        "test.xml",
+        log,
+        out _);
 
     private sealed class CountingTextures : IPictureTextures<object>
     {
