@@ -38,6 +38,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     // What the readying made, once taken from its task, and how many of them have become textures.
     private PictureRaster?[]? readied;
     private int readiedStored;
+
+    // Pictures at sizes that rasterising gave nothing for (a file that cannot be read or drawn): not made
+    // ahead again, so a screen that shows one is readied once and drawn without it.
+    private readonly HashSet<(string Path, int W, int H)> undrawable = [];
     private long frame;
     private long tick;
 
@@ -241,7 +245,11 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         var key = readying[readiedStored];
         Rasterised++;
         RasterisedWhileDrawing++;
-        Store(key, readied![readiedStored], out _);
+        if (!Store(key, readied![readiedStored], out _))
+        {
+            undrawable.Add(key);
+        }
+
         wanted.Remove(key);
         readiedStored++;
     }
@@ -256,7 +264,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             var key = (item.PicturePath, PixelSide(item.Box.W), PixelSide(item.Box.H));
             var unseenAtAll = !byPath.TryGetValue(key.PicturePath, out var sizes) || sizes.Count == 0;
             var settledAnew = !unseenAtAll && !cached.ContainsKey(key) && wanted.TryGetValue(key, out var since) && Settled(since);
-            if ((unseenAtAll || settledAnew) && !unseen.Contains(key))
+            if ((unseenAtAll || settledAnew) && !unseen.Contains(key) && !undrawable.Contains(key))
             {
                 unseen.Add(key);
             }
@@ -269,7 +277,11 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         {
             Rasterised++;
             RasterisedWhileDrawing++;
-            Store(keys[i], rasters[i], out _);
+            if (!Store(keys[i], rasters[i], out _))
+            {
+                undrawable.Add(keys[i]);
+            }
+
             wanted.Remove(keys[i]);
         }
     }

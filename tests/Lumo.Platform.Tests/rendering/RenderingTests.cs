@@ -260,6 +260,12 @@ public sealed class RenderingTests : IDisposable
         another.WaitForReadying();
         Assert.False(another.Readying(list, () => true));
         Assert.Equal(6, textures.Made);
+
+        // A picture that cannot be drawn (here, none at its path) is tried once, and the screen shows without it.
+        list.Build([RedAndCorner("""<Element name="Gone" style="left: 0px; top: 0px; width: 10px; height: 10px; background-image: url(art/gone.svg)"/>""")], 540, 960);
+        Assert.True(cache.Readying(list, () => true));
+        cache.WaitForReadying();
+        Assert.False(cache.Readying(list, () => true), "readied again and again");
     }
 
     [Fact]
