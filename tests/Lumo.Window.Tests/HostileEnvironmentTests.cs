@@ -251,6 +251,38 @@ public sealed class HostileEnvironmentTests
         Assert.Contains(look, File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A picture that cannot be read, first wanted after the first frame (the favourites strip's empty
+    /// place, shown by F): the strip opens without it, and the file is named once.
+    /// </summary>
+    [SkippableFact]
+    public void A_picture_that_cannot_be_read_does_not_hold_the_screen_that_shows_it()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        var app = AppProcess.MakeAppFolder(temp.File("app"));
+        CopyFolder(Path.Combine(AppProcess.BuiltFolder, "assets"), Path.Combine(app, "assets"));
+        File.WriteAllText(Path.Combine(app, "assets", "art", "ui", "favourite_empty.svg"), "<svg this is not");
+        using var game = RunningGame.Start(display, temp.File("data"), temp.File("dump.jsonl"), args: ["--scene", "Lumo_MainScene_Celestine"], appFolder: app);
+
+        game.Keys("f");
+        game.WaitFor(f => f["Favourites"].Display == "flex", "the strip open");
+        game.Keys("Escape");
+        game.WaitFor(f => f["Favourites"].Display == "none", "the strip closed");
+        Assert.Single(game.Output, l => l.StartsWith("warning: picture 'art/ui/favourite_empty.svg' could not be read", StringComparison.Ordinal));
+        Assert.Equal(0, game.Terminate());
+
+        static void CopyFolder(string from, string to)
+        {
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+    }
+
     private static string Prefs(string data) => Path.Combine(data, "prefs.json");
 
     private static string[] TenFrames(string data) => ["--data-dir", data, "--frames", "10"];

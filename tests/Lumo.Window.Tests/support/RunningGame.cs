@@ -57,9 +57,10 @@ public sealed partial class RunningGame : IDisposable
     /// <summary>
     /// Starts the program on the display with the given data folder; the sound goes to
     /// <paramref name="audioPath"/> through the disk driver, or nowhere. It returns once the first frame is
-    /// shown, or, without <paramref name="firstFrame"/>, once the window is open.
+    /// shown, or, without <paramref name="firstFrame"/>, once the window is open. The program is the built
+    /// one, or the one of <paramref name="appFolder"/> (<see cref="AppProcess.MakeAppFolder"/>).
     /// </summary>
-    public static RunningGame Start(VirtualDisplay display, string dataDir, string dumpPath, string? audioPath = null, IEnumerable<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, bool firstFrame = true)
+    public static RunningGame Start(VirtualDisplay display, string dataDir, string dumpPath, string? audioPath = null, IEnumerable<string>? args = null, IReadOnlyDictionary<string, string?>? environment = null, bool firstFrame = true, string? appFolder = null)
     {
         var env = new Dictionary<string, string?>
         {
@@ -74,7 +75,7 @@ public sealed partial class RunningGame : IDisposable
             env[key] = value;
         }
 
-        var process = AppProcess.Start(["--data-dir", dataDir, "--dump-ui", dumpPath, .. args ?? []], env);
+        var process = AppProcess.Start(["--data-dir", dataDir, "--dump-ui", dumpPath, .. args ?? []], env, appFolder);
         try
         {
             return new RunningGame(process, display, dumpPath, audioPath, firstFrame);
