@@ -242,16 +242,21 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     private void StoreReadied()
     {
-        var key = readying[readiedStored];
+        StoreMade(readying[readiedStored], readied![readiedStored]);
+        readiedStored++;
+    }
+
+    // A raster made for the drawing (null when the picture gave none, which is then not made ahead again).
+    private void StoreMade((string Path, int W, int H) key, PictureRaster? raster)
+    {
         Rasterised++;
         RasterisedWhileDrawing++;
-        if (!Store(key, readied![readiedStored], out _))
+        if (!Store(key, raster, out _))
         {
             undrawable.Add(key);
         }
 
         wanted.Remove(key);
-        readiedStored++;
     }
 
     // The pictures of the list that have no raster at any size, or whose new size has just settled, into unseen.
@@ -275,14 +280,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     {
         for (var i = 0; i < keys.Count; i++)
         {
-            Rasterised++;
-            RasterisedWhileDrawing++;
-            if (!Store(keys[i], rasters[i], out _))
-            {
-                undrawable.Add(keys[i]);
-            }
-
-            wanted.Remove(keys[i]);
+            StoreMade(keys[i], rasters[i]);
         }
     }
 
