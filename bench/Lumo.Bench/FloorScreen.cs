@@ -9,6 +9,7 @@ namespace Lumo.Bench;
 internal sealed class FloorScreen : IDisposable
 {
     private readonly Display display;
+    private readonly string window;
 
     public FloorScreen(Display display, Builds builds, string layers, int width = 720, int height = 1280, bool countMallocs = false)
     {
@@ -19,16 +20,22 @@ internal sealed class FloorScreen : IDisposable
             throw new InvalidOperationException("the floor did not make its textures");
         }
 
-        display.Focus();
+        window = display.Focus();
         Run.WaitUntilIdle();
     }
 
     public ColdRun Run { get; }
 
     /// <summary>Sends a key press; returns milliseconds from the press to the present, and of the frame.</summary>
-    public (double Latency, double Frame) Press(string key = "Right")
+    public (double Latency, double Frame) Press(string key = "Right") => Answer($"key {key}");
+
+    /// <summary>Resizes the floor's window (an X request, as a window manager makes); returns milliseconds from the request to the present at that size, and of the frame.</summary>
+    public (double Latency, double Frame) Resize(int width, int height) =>
+        Answer(string.Create(CultureInfo.InvariantCulture, $"windowsize {window} {width} {height}"));
+
+    private (double Latency, double Frame) Answer(string command)
     {
-        var sent = display.Send($"key {key}");
+        var sent = display.Send(command);
         var reply = Run.Output.ReadLine() ?? throw new InvalidOperationException("the floor ended");
         var p = reply.Split(' ');
         return (double.Parse(p[0], CultureInfo.InvariantCulture) - sent, double.Parse(p[1], CultureInfo.InvariantCulture));

@@ -28,15 +28,17 @@ internal static class Resize
             "rasterising the pictures of the screen and its neighbours at the new size with Skia alone, serially",
             [.. ratios.Select(r => r[0])],
             1.5);
-        table.Row("the longest frame of a resize to a new size", "the floor's frame drawing the screen at the new size", [.. ratios.Select(r => r[1])], 1.2);
+        table.Row("the longest frame of a resize to a new size", "the floor's frame drawing the screen at the new size, right after its window got that size", [.. ratios.Select(r => r[1])], 1.2);
     }
 
     private static double[] Floor(Builds builds, Display display, Scenes scenes, (int W, int H) size)
     {
         var jobs = scenes.RasterJobs([Scenes.Start, .. scenes.Neighbours], size.W, size.H);
         var cpu = double.Parse(Processes.Run(builds.Floor, "--rasterise", jobs), CultureInfo.InvariantCulture);
-        using var floor = new FloorScreen(display, builds, scenes.Layers(Scenes.Start, size.W, size.H), size.W, size.H);
-        return [cpu, floor.Typical().Frame];
+        // The frame right after the window got its new size: what the window system and the graphics
+        // driver do then for a window of that size (new buffers), any program does.
+        using var floor = new FloorScreen(display, builds, scenes.Layers(Scenes.Start, size.W, size.H));
+        return [cpu, floor.Resize(size.W, size.H).Frame];
     }
 
     private static double[] Game(Builds builds, Display display, (int W, int H) size)

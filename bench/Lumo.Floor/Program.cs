@@ -8,7 +8,8 @@ using static SDL.SDL3;
 //                       monotonic milliseconds just after that present, and quits.
 //   --screen LAYERS W H opens the window at W x H, makes the layers' textures (rasterised with Skia alone), prints
 //                       "ready", then waits for input: each key or button press draws every layer and
-//                       presents, and prints "T FRAME" (milliseconds after the present, and of the frame).
+//                       presents, and prints "T FRAME" (milliseconds after the present, and of the frame);
+//                       so does the window's getting a new size in pixels (resized by another program).
 //   --idle              opens the window, presents once, and then keeps to 60 frames a second as the
 //                       game's loop does when nothing changes: reads events, sleeps the rest of the frame.
 //   --rasterise JOBS    see Pictures.RasteriseList; --picture LAYERS OUT: see Pictures.Picture.
@@ -34,11 +35,18 @@ unsafe
             screen.Load(Layer.Read(layers));
             window.Present(screen.Draw);
             Console.WriteLine("ready");
+            var shown = window.PixelSize;
             SDL_Event e;
             while (SDL_WaitEvent(&e) && e.Type != SDL_EventType.SDL_EVENT_QUIT)
             {
-                if ((e.Type == SDL_EventType.SDL_EVENT_KEY_DOWN && !e.key.repeat) || e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
+                var resized = e.Type == SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED && (e.window.data1, e.window.data2) != shown;
+                if ((e.Type == SDL_EventType.SDL_EVENT_KEY_DOWN && !e.key.repeat) || e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN || resized)
                 {
+                    if (resized)
+                    {
+                        shown = (e.window.data1, e.window.data2);
+                    }
+
                     var start = Clock.Now;
                     var presented = window.Present(screen.Draw);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{presented:0.###} {presented - start:0.###}"));

@@ -16,6 +16,17 @@ internal sealed unsafe class Window : IDisposable
 
     public SDL_Renderer* Renderer { get; }
 
+    /// <summary>The window's size in pixels now.</summary>
+    public (int W, int H) PixelSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSizeInPixels(window, &w, &h);
+            return (w, h);
+        }
+    }
+
     public static Window Open(int width = 720, int height = 1280)
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
