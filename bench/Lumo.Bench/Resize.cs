@@ -5,8 +5,11 @@ namespace Lumo.Bench;
 /// <summary>
 /// Resize of the shipped game's real window to a size it has not had (an X request, as a window manager
 /// makes): the processor time until it has settled, its neighbours' pictures ready at the new size, and
-/// the longest frame meanwhile. Against rasterising every picture of the screen and of its neighbours at
-/// that size with Skia alone, serially, and the floor program's frame drawing the screen at that size.
+/// the longest frame meanwhile. Against the floor program resized to that size that then rasterises
+/// every picture the screen and its neighbours show or hide until a press shows it (which the game
+/// readies too, so that no press waits) with Skia alone, serially, each picture and size once, makes
+/// each a texture and draws the screen once; and the floor program's frame drawing the screen right after
+/// its window got that size.
 /// </summary>
 internal static class Resize
 {
@@ -25,7 +28,7 @@ internal static class Resize
             () => Game(builds, display, size));
         table.Row(
             "processor time of a resize to a new size until the screen and its neighbours are ready, all threads",
-            "rasterising the pictures of the screen and its neighbours at the new size with Skia alone, serially",
+            "making textures of the pictures the screen and its neighbours show or hide at the new size (Skia alone, serially, each once) and drawing the screen once",
             [.. ratios.Select(r => r[0])],
             1.5);
         table.Row("the longest frame of a resize to a new size", "the floor's frame drawing the screen at the new size, right after its window got that size", [.. ratios.Select(r => r[1])], 1.2);
@@ -34,10 +37,16 @@ internal static class Resize
     private static double[] Floor(Builds builds, Display display, Scenes scenes, (int W, int H) size)
     {
         var jobs = scenes.RasterJobs([Scenes.Start, .. scenes.Neighbours], size.W, size.H);
-        var cpu = double.Parse(Processes.Run(builds.Floor, "--rasterise", jobs), CultureInfo.InvariantCulture);
+        var layers = scenes.Layers(Scenes.Start, size.W, size.H);
+        double cpu;
+        using (var resized = new ColdRun(display, builds, builds.Floor, ["--resize", jobs, layers, size.W.ToString(CultureInfo.InvariantCulture), size.H.ToString(CultureInfo.InvariantCulture)]))
+        {
+            cpu = double.Parse(resized.Output.ReadLine() ?? throw new InvalidOperationException("the floor's resize ended"), CultureInfo.InvariantCulture);
+        }
+
         // The frame right after the window got its new size: what the window system and the graphics
         // driver do then for a window of that size (new buffers), any program does.
-        using var floor = new FloorScreen(display, builds, scenes.Layers(Scenes.Start, size.W, size.H));
+        using var floor = new FloorScreen(display, builds, layers);
         return [cpu, floor.Resize(size.W, size.H).Frame];
     }
 

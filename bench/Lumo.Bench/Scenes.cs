@@ -26,11 +26,15 @@ internal sealed class Scenes(Stage stage, string folder)
     /// <summary>A file of the layers <paramref name="scene"/> shows in a window of this size.</summary>
     public string Layers(string scene, int width, int height) => Write(Drawn(scene, width, height).Select(Line));
 
-    /// <summary>The pictures <paramref name="scene"/> shows in a window of this size, back to front.</summary>
-    public List<DrawItem> Drawn(string scene, int width, int height)
+    /// <summary>
+    /// The pictures <paramref name="scene"/> shows in a window of this size, back to front; with
+    /// <paramref name="hiddenToo"/>, those of what it hides until a press shows it as well (the other
+    /// view, the strip of favourites, the question before a reset).
+    /// </summary>
+    public List<DrawItem> Drawn(string scene, int width, int height, bool hiddenToo = false)
     {
         var list = new DrawList();
-        list.Build(World(scene).Documents, width, height);
+        list.Build(World(scene).Documents, width, height, hiddenToo);
         return [.. Items(list)];
     }
 
@@ -47,16 +51,19 @@ internal sealed class Scenes(Stage stage, string folder)
         return Write(Items(list).Select(Line));
     }
 
-    /// <summary>A file of raster jobs: every picture the scenes show at this window size, at the size it is drawn.</summary>
+    /// <summary>
+    /// A file of raster jobs: every picture the scenes show at this window size or hide until a press
+    /// shows it, at the size it is drawn, each picture and size once.
+    /// </summary>
     public string RasterJobs(IEnumerable<string> scenes, int width, int height)
     {
         var jobs = new List<string>();
         foreach (var scene in scenes)
         {
-            jobs.AddRange(Drawn(scene, width, height).Select(i => string.Create(CultureInfo.InvariantCulture, $"{File(i)}\t{Side(i.Box.W)}\t{Side(i.Box.H)}")));
+            jobs.AddRange(Drawn(scene, width, height, hiddenToo: true).Select(i => string.Create(CultureInfo.InvariantCulture, $"{File(i)}\t{Side(i.Box.W)}\t{Side(i.Box.H)}")));
         }
 
-        return Write(jobs);
+        return Write(jobs.Distinct());
     }
 
     private static int Side(float size) => Math.Max(1, (int)MathF.Round(size));

@@ -15,37 +15,18 @@ internal static class Pictures
             : throw new InvalidDataException($"{file}: not a readable SVG file");
     }
 
-    /// <summary>The drawing stretched to exactly width x height pixels, premultiplied RGBA.</summary>
-    public static SKBitmap Rasterise(SKPicture picture, int width, int height)
+    /// <summary>The drawing stretched to exactly width x height pixels, premultiplied RGBA, into <paramref name="pixels"/> (rows of width x 4 bytes).</summary>
+    public static void Rasterise(SKPicture picture, int width, int height, nint pixels)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, pixels, info.RowBytes) ?? throw new InvalidOperationException($"cannot rasterise at {width}x{height}");
+        var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
         var bounds = picture.CullRect;
         canvas.Scale(width / bounds.Width, height / bounds.Height);
         canvas.Translate(-bounds.Left, -bounds.Top);
         canvas.DrawPicture(picture);
         canvas.Flush();
-        return bitmap;
-    }
-
-    /// <summary>
-    /// --rasterise LIST: reads every file of the list (lines "FILE\tWIDTH\tHEIGHT") and then rasterises
-    /// each at its size, serially; prints the milliseconds of processor time the rasterising took.
-    /// </summary>
-    public static void RasteriseList(string list)
-    {
-        var jobs = File.ReadLines(list).Where(l => l.Length > 0).Select(l => l.Split('\t')).Select(p => (File: p[0], W: int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), H: int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture))).ToList();
-        var read = jobs.Select(j => j.File).Distinct().ToDictionary(f => f, Read);
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        var before = self.TotalProcessorTime;
-        foreach (var (file, w, h) in jobs)
-        {
-            Rasterise(read[file], w, h).Dispose();
-        }
-
-        self.Refresh();
-        Console.WriteLine((self.TotalProcessorTime - before).TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>

@@ -12,14 +12,17 @@ using static SDL.SDL3;
 //                       so does the window's getting a new size in pixels (resized by another program).
 //   --idle              opens the window, presents once, and then keeps to 60 frames a second as the
 //                       game's loop does when nothing changes: reads events, sleeps the rest of the frame.
-//   --rasterise JOBS    see Pictures.RasteriseList; --picture LAYERS OUT: see Pictures.Picture.
+//   --resize JOBS LAYERS W H
+//                       opens the window, reads the jobs' pictures and draws as the game draws its
+//                       pictures until the driver has built its drawing code; then resizes its window to
+//                       W x H and, once it has that size, rasterises every job serially, makes each a
+//                       texture, draws the layers and presents; prints the milliseconds of processor time
+//                       (all threads) from the resize on.
+//   --picture LAYERS OUT: see Pictures.Picture.
 //   --textures SIZES    lines "width height": makes and fills textures of those sizes, draws them for a
 //                       few frames, and prints its resident memory in kB.
 switch (args)
 {
-    case ["--rasterise", var jobs]:
-        Pictures.RasteriseList(jobs);
-        return 0;
     case ["--picture", var layers, var output]:
         Pictures.Picture(layers, output);
         return 0;
@@ -71,6 +74,9 @@ unsafe
                 SDL_DelayPrecise(frame - Math.Min(frame, SDL_GetTicksNS() - frameStart));
             }
 
+        case ["--resize", var jobs, var layers, var newWidth, var newHeight]:
+            Console.WriteLine(Resized(window, jobs, layers, int.Parse(newWidth, CultureInfo.InvariantCulture), int.Parse(newHeight, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture));
+            return 0;
         case ["--textures", var list]:
             Console.WriteLine(HoldTextures(window, list));
             return 0;
@@ -115,4 +121,79 @@ static unsafe string HoldTextures(Window window, string list)
     }
 
     return File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+}
+
+// The work a resize asks of any program that keeps the screen and the pictures it may show next ready:
+// every picture at its new size rasterised and made a texture, and the screen drawn once at that size.
+static unsafe double Resized(Window window, string jobList, string layers, int width, int height)
+{
+    var jobs = File.ReadLines(jobList).Where(l => l.Length > 0).Select(l => l.Split('\t')).Select(p => (File: p[0], W: int.Parse(p[1], CultureInfo.InvariantCulture), H: int.Parse(p[2], CultureInfo.InvariantCulture))).ToList();
+    var read = jobs.Select(j => j.File).Distinct().ToDictionary(f => f, Pictures.Read);
+
+    // The driver builds its drawing code on the first draws, for each kind of texture (each side a
+    // power of two or not), and again after a few: done before, as the game has done it long before it
+    // is resized.
+    WarmUp(window);
+
+    SDL_SetWindowSize(window.Handle, width, height);
+    SDL_Event e;
+    while (window.PixelSize != (width, height) && SDL_WaitEvent(&e))
+    {
+    }
+
+    using var self = System.Diagnostics.Process.GetCurrentProcess();
+    var before = self.TotalProcessorTime;
+    var screen = new Screen(window);
+    foreach (var (file, w, h) in jobs)
+    {
+        screen.Make(file, read[file], w, h);
+    }
+
+    screen.Load(Layer.Read(layers));
+    window.Present(screen.Draw);
+    self.Refresh();
+    return (self.TotalProcessorTime - before).TotalMilliseconds;
+}
+
+static unsafe void WarmUp(Window window)
+{
+    var textures = new List<nint>();
+    foreach (var (w, h) in new[] { (64, 64), (64, 67), (65, 64), (65, 67) })
+    {
+        var texture = SDL_CreateTexture(window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        var pixels = new uint[w * h];
+        Array.Fill(pixels, 0x80808080u);
+        fixed (uint* p = pixels)
+        {
+            SDL_UpdateTexture(texture, null, (nint)p, w * 4);
+        }
+
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureColorModFloat(texture, 0.5f, 0.7f, 0.9f);
+        SDL_SetTextureAlphaModFloat(texture, 0.8f);
+        textures.Add((nint)texture);
+    }
+
+    for (var frame = 0; frame < 3; frame++)
+    {
+        window.Present(() =>
+        {
+            var i = 0;
+            foreach (var texture in textures)
+            {
+                foreach (var scale in (ReadOnlySpan<float>)[1f, 2.5f, 0.6f])
+                {
+                    var box = new SDL_FRect { x = i * 7, y = i * 5, w = 65 * scale, h = 67 * scale };
+                    SDL_RenderTextureRotated(window.Renderer, (SDL_Texture*)texture, null, &box, 0, null, i % 2 == 0 ? SDL_FlipMode.SDL_FLIP_NONE : SDL_FlipMode.SDL_FLIP_HORIZONTAL);
+                    i++;
+                }
+            }
+        });
+    }
+
+    foreach (var texture in textures)
+    {
+        SDL_DestroyTexture((SDL_Texture*)texture);
+    }
 }

@@ -16,6 +16,8 @@ internal sealed unsafe class Window : IDisposable
 
     public SDL_Renderer* Renderer { get; }
 
+    public SDL_Window* Handle => window;
+
     /// <summary>The window's size in pixels now.</summary>
     public (int W, int H) PixelSize
     {
