@@ -65,16 +65,18 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     public long RasterisedWhileDrawing { get; private set; }
 
     /// <summary>
-    /// Whether a size drawn from a stand-in has now held for <see cref="SettleFrames"/> loop frames: the
-    /// next drawn frame rasterises it, so the screen is to be drawn once more.
+    /// Whether a size the frame on screen drew from a stand-in has now held for <see cref="SettleFrames"/>
+    /// loop frames: the next drawn frame rasterises it, so the screen is to be drawn once more. A size an
+    /// earlier frame drew and the frame on screen no longer draws (a button's icon, larger only while it
+    /// was held) asks for nothing.
     /// </summary>
     public bool StandInsDue
     {
         get
         {
-            foreach (var since in wanted.Values)
+            foreach (var key in wantedThisDraw)
             {
-                if (Settled(since))
+                if (wanted.TryGetValue(key, out var since) && Settled(since))
                 {
                     return true;
                 }

@@ -192,6 +192,42 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_size_the_frame_on_screen_draws_from_a_stand_in_asks_for_another_frame()
+    {
+        var textures = new CountingTextures();
+        using var cache = new PictureCache<object>(rasterizer, textures);
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 100, 100, out _));
+
+        // A frame draws it larger (a button's icon while the button is held), the next at its own size.
+        cache.Tick();
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 103, 103, out var standIn));
+        Assert.Equal(100, standIn.Width);
+        cache.Tick();
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 100, 100, out _));
+        for (var tick = 0; tick < 2 * PictureCache<object>.SettleFrames; tick++)
+        {
+            cache.Tick();
+            Assert.False(cache.StandInsDue, $"a frame asked for at tick {tick}");
+        }
+
+        // Still on screen, the larger size asks for its frame once it has held.
+        cache.BeginFrame();
+        Assert.True(cache.TryGet("art/red.svg", 103, 103, out _));
+        var ticks = 0;
+        while (!cache.StandInsDue && ticks < 2 * PictureCache<object>.SettleFrames)
+        {
+            cache.Tick();
+            ticks++;
+        }
+
+        Assert.Equal(PictureCache<object>.SettleFrames - 1, ticks);
+        Assert.Equal(1, textures.Made);
+    }
+
+    [Fact]
     public void Sizes_that_settle_together_are_rasterised_together_before_the_frame_looks_them_up()
     {
         var textures = new CountingTextures();
