@@ -238,10 +238,17 @@ public sealed unsafe partial class SdlHost
     /// driver). A frame that already took most of its time is not held back, so real vsync is never missed.
     /// A press (a key, a button, a touch, the window's own events) ends the wait at once: it is answered
     /// by the next frame now, not at the next tick of the display's rate. Movements alone do not, so a
-    /// mouse moved about does not run the loop faster than the display.
+    /// mouse moved about does not run the loop faster than the display. Nor is a frame held back whose
+    /// screen waits only for its readied pictures to become textures.
     /// </summary>
     private void Pace()
     {
+        // Pictures readied for the next screen wait only to become textures and be shown: at once.
+        if (pictures!.MadeAndWaiting)
+        {
+            return;
+        }
+
         var spent = SDL_GetTicksNS() - frameStart;
         if (spent >= frameNanoseconds / 2)
         {

@@ -332,7 +332,8 @@ public sealed unsafe partial class SdlHost : IDisposable
         pictures!.Tick();
         var rasterisedBefore = pictures.RasterisedWhileDrawing;
         var cameraFeedbackDue = CameraFeedbackDue(game);
-        var changed = ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue;
+        // A screen whose pictures are being readied is shown once they are, whatever else has changed.
+        var changed = ChangedSinceDrawn(game.Documents) || game.Keyboard.Version != drawnFocusVersion || mustRedraw || pictures!.StandInsDue || drawnSize != (pixelWidth, pixelHeight) || cameraFeedbackDue || pictures.IsReadying;
         if (changed)
         {
             drawList.Build(game.Documents, pixelWidth, pixelHeight);

@@ -184,8 +184,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     /// <see cref="RasterizeUnseen"/> would, on all cores), so that a frame can keep the screen it shows
     /// instead of waiting for them. The first call for a list that lacks pictures starts them; later ones
     /// make textures of them once made, one after another while <paramref name="haveTime"/> says so (at
-    /// least one a call), and then start those a list changed since then lacks. Until this says false, the
-    /// rasteriser is the pictures' alone: the caller asks it for nothing else.
+    /// least one a call), and then start those a list changed since then lacks. A call that made textures
+    /// says true: the frame that shows them has only itself to draw (see <see cref="MadeAndWaiting"/>).
+    /// Until this says false, the rasteriser is the pictures' alone: the caller asks it for nothing else.
     /// </summary>
     public bool Readying(DrawList list, Func<bool> haveTime)
     {
@@ -197,13 +198,15 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             }
 
             readied ??= task.GetAwaiter().GetResult();
-            while (readiedStored < readying.Count)
+            if (readiedStored < readying.Count)
             {
-                StoreReadied();
-                if (!haveTime() && readiedStored < readying.Count)
+                do
                 {
-                    return true;
+                    StoreReadied();
                 }
+                while (readiedStored < readying.Count && haveTime());
+
+                return true;
             }
 
             TakeReadied();
@@ -223,6 +226,12 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
 
     /// <summary>Whether pictures are being rasterised off the calling thread (see <see cref="Readying"/>).</summary>
     public bool IsReadying => readyingTask is not null;
+
+    /// <summary>
+    /// Whether the pictures being readied are all rasterised, and wait only to become textures and be
+    /// shown: the next call of <see cref="Readying"/> is best made at once, not a frame later.
+    /// </summary>
+    public bool MadeAndWaiting => readyingTask is { IsCompleted: true };
 
     /// <summary>Waits until the pictures being readied are made (they are stored by the next <see cref="Readying"/>).</summary>
     public void WaitForReadying() => ((IAsyncResult?)readyingTask)?.AsyncWaitHandle.WaitOne();

@@ -290,10 +290,14 @@ public sealed class RenderingTests : IDisposable
         Assert.False(cache.IsReadying);
         Assert.All(Enumerable.Range(0, list.Count), i => Assert.True(cache.Holds(list[i].PicturePath, list[i].Box.W, list[i].Box.H)));
 
-        // With time to spare, they come all in one call once made.
+        // With time to spare, they come all in one call once made; the call after, which has nothing
+        // left to make, shows them.
         using var another = new PictureCache<object>(rasterizer, textures);
         Assert.True(another.Readying(list, () => true));
         another.WaitForReadying();
+        Assert.True(another.MadeAndWaiting);
+        Assert.True(another.Readying(list, () => true));
+        Assert.Equal(6, textures.Made);
         Assert.False(another.Readying(list, () => true));
         Assert.Equal(6, textures.Made);
 
@@ -301,6 +305,7 @@ public sealed class RenderingTests : IDisposable
         list.Build([RedAndCorner("""<Element name="Gone" style="left: 0px; top: 0px; width: 10px; height: 10px; background-image: url(art/gone.svg)"/>""")], 540, 960);
         Assert.True(cache.Readying(list, () => true));
         cache.WaitForReadying();
+        Assert.True(cache.Readying(list, () => true));
         Assert.False(cache.Readying(list, () => true), "readied again and again");
     }
 
