@@ -286,6 +286,8 @@ public sealed unsafe partial class SdlHost : IDisposable
                 PrefetchOnceSettled(game);
             }
 
+            pictures.DestroyReleased(haveTime);
+
             frames++;
             Pace();
         }

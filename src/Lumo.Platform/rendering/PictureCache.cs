@@ -42,6 +42,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     // Pictures at sizes that rasterising gave nothing for (a file that cannot be read or drawn): not made
     // ahead again, so a screen that shows one is readied once and drawn without it.
     private readonly HashSet<(string Path, int W, int H)> undrawable = [];
+
+    // Textures of pictures let go of, not destroyed yet (see DestroyReleased).
+    private readonly Queue<TTexture> released = new();
     private long frame;
     private long tick;
 
@@ -353,9 +356,10 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
     public void Keep(CachedPicture<TTexture> picture) => picture.LastUsed = frame;
 
     /// <summary>
-    /// Frees at once every raster of a picture not in <paramref name="paths"/> that this frame did not
-    /// draw, and the rasteriser's reading of every picture not in them: when the screens that may come
-    /// next change, what belongs to none of them goes.
+    /// Lets go at once of every raster of a picture not in <paramref name="paths"/> that this frame did
+    /// not draw (their textures go with <see cref="DestroyReleased"/>), and of the rasteriser's reading of
+    /// every picture not in them: when the screens that may come next change, what belongs to none of
+    /// them goes.
     /// </summary>
     public void ReleaseAllBut(IReadOnlySet<string> paths)
     {
@@ -388,6 +392,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         cached.Clear();
         byPath.Clear();
         wanted.Clear();
+        DestroyReleased(() => true);
     }
 
     private int PixelSide(float size) => (int)Math.Clamp(MathF.Round(size), 1f, maxSide);
@@ -447,7 +452,7 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
         return true;
     }
 
-    // Frees the rasters listed in stale and empties the list.
+    // Lets go of the rasters listed in stale and empties the list; their textures go a few a frame.
     private void FreeStale()
     {
         foreach (var key in stale)
@@ -457,13 +462,33 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
                 byPath[key.Path].Remove(entry);
                 if (entry.Texture is { } texture)
                 {
-                    textures.Destroy(texture);
+                    released.Enqueue(texture);
                 }
             }
         }
 
         stale.Clear();
     }
+
+    /// <summary>
+    /// Destroys textures of pictures let go of, at least one a call while any wait and more while
+    /// <paramref name="haveTime"/> says so: a move that lets go of a whole screen's pictures does not
+    /// wait for all of them in one frame. Call once per loop frame.
+    /// </summary>
+    public void DestroyReleased(Func<bool> haveTime)
+    {
+        while (released.TryDequeue(out var texture))
+        {
+            textures.Destroy(texture);
+            if (!haveTime())
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>How many textures of pictures let go of are still to be destroyed.</summary>
+    public int ReleasedWaiting => released.Count;
 
     private void Sweep()
     {

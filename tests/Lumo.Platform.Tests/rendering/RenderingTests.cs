@@ -228,6 +228,31 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_let_go_of_are_gone_at_once_and_their_textures_go_a_few_a_frame()
+    {
+        var textures = new CountingTextures();
+        var cache = new PictureCache<object>(rasterizer, textures);
+        var document = RedAndCorner();
+        var list = new DrawList();
+        list.Build([document], 540, 960);
+        cache.BeginFrame();
+        cache.RasterizeUnseen(list);
+        Assert.Equal(2, textures.Made);
+
+        // The next screens share none of them: they are not held from now on, and no texture has gone yet.
+        cache.BeginFrame();
+        cache.ReleaseAllBut(new HashSet<string>());
+        Assert.Equal(0, cache.Count);
+        Assert.Equal((0, 2), (textures.Destroyed, cache.ReleasedWaiting));
+
+        // With no time to spare, one a frame; the cache going takes the rest with it.
+        cache.DestroyReleased(() => false);
+        Assert.Equal(1, textures.Destroyed);
+        cache.Dispose();
+        Assert.Equal((2, 0), (textures.Destroyed, cache.ReleasedWaiting));
+    }
+
+    [Fact]
     public void Sizes_that_settle_together_are_rasterised_together_before_the_frame_looks_them_up()
     {
         var textures = new CountingTextures();
@@ -348,8 +373,8 @@ public sealed class RenderingTests : IDisposable
             return new object();
         }
 
-        public void Destroy(object texture)
-        {
-        }
+        public int Destroyed { get; private set; }
+
+        public void Destroy(object texture) => Destroyed++;
     }
 }
