@@ -442,6 +442,9 @@ public sealed class PictureCache<TTexture>(SvgRasterizer rasterizer, IPictureTex
             LastUsed = frame,
         };
         cached[key] = picture;
+
+        // Room for every texture held to be let go of at once: letting go allocates nothing then.
+        released.EnsureCapacity(cached.Count + released.Count);
         if (!byPath.TryGetValue(key.Path, out var sizes))
         {
             sizes = [];
