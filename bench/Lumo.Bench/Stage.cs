@@ -27,13 +27,19 @@ internal sealed unsafe class Stage(string repo, ILog log, PreferencesStore prefe
         return w;
     }
 
-    /// <summary>Frames until the screen is still and the pictures of its neighbours are ready.</summary>
+    /// <summary>
+    /// Frames until the screen is still and the pictures of its neighbours are ready, and half a second
+    /// more: what the game does once they are (a collection, the C heap given back, on other threads) is
+    /// over before anything is measured.
+    /// </summary>
     public void Settle(GameWorld w)
     {
         for (var frame = 0; frame < 2000 && (frame < 20 || host.IsPrefetching); frame++)
         {
             host.Run(w, maxFrames: 1);
         }
+
+        host.Run(w, maxFrames: 30);
     }
 
     /// <summary>The middle of the element <paramref name="name"/>, in window coordinates.</summary>
