@@ -25,26 +25,37 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
     private bool poolTrimmed;
     private long keptInFrame = -1;
 
+    // The next scenes read for the plan to come, one a frame (each is a few documents to parse): the
+    // frame that plans does not read them all as well.
+    private readonly Dictionary<string, (IReadOnlyList<UiDocument> Documents, IReadOnlyList<string> ButtonPictures)> prepared = new(StringComparer.Ordinal);
+    private int preparedVersion = -1;
+    private bool planDue;
+
     /// <summary>Pictures rasterised and held for the live screen and the next scenes.</summary>
     public int ReadyCount => ready.Count;
 
     /// <summary>Whether pictures are still waiting to be rasterised or made textures.</summary>
-    public bool IsBusy => plannedVersion < 0 || pending.Count > 0 || worker?.Outstanding > 0;
+    public bool IsBusy => planDue || plannedVersion < 0 || pending.Count > 0 || worker?.Outstanding > 0;
 
     /// <summary>Waits until the worker has a raster ready or nothing to do (for tests, which need no deadline then).</summary>
     public void WaitForWorker() => worker?.WaitForOne();
 
     /// <summary>
     /// Call once per frame after presenting, with the window's settled size in pixels. Plans anew when
-    /// the scene, the next scenes or the size changed, then rasterises pictures while
-    /// <paramref name="haveTime"/> says so (at least one a frame while any wait). Allocates nothing once
-    /// all is ready.
+    /// the scene, the next scenes or the size changed (first reading the next scenes, one a frame), then
+    /// rasterises pictures while <paramref name="haveTime"/> says so (at least one a frame while any
+    /// wait). Allocates nothing once all is ready.
     /// </summary>
     public void Step(GameWorld game, int width, int height, Func<bool> haveTime)
     {
         if (game.NextScenesVersion != plannedVersion || plannedSize != (width, height))
         {
-            Plan(game, width, height);
+            planDue = true;
+            if (PreparedAll(game))
+            {
+                Plan(game, width, height);
+            }
+
             return;
         }
 
@@ -78,8 +89,30 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
         }
     }
 
+    // Reads one next scene not read yet for this plan; true once all are.
+    private bool PreparedAll(GameWorld game)
+    {
+        if (preparedVersion != game.NextScenesVersion)
+        {
+            preparedVersion = game.NextScenesVersion;
+            prepared.Clear();
+        }
+
+        foreach (var scene in game.NextScenes)
+        {
+            if (!prepared.ContainsKey(scene))
+            {
+                prepared[scene] = (game.PrepareScene(scene), game.ButtonPicturesOf(scene));
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Plan(GameWorld game, int width, int height)
     {
+        planDue = false;
         plannedVersion = game.NextScenesVersion;
         plannedSize = (width, height);
         pending.Clear();
@@ -96,7 +129,7 @@ public sealed class ScenePrefetch<TTexture>(PictureCache<TTexture> cache, Prefet
 
         foreach (var scene in game.NextScenes)
         {
-            scenesToPlan.Add((game.PrepareScene(scene), game.ButtonPicturesOf(scene)));
+            scenesToPlan.Add(prepared[scene]);
         }
 
         foreach (var hiddenToo in (ReadOnlySpan<bool>)[false, true])
