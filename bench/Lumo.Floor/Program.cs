@@ -99,10 +99,7 @@ static unsafe string HoldTextures(Window window, string list)
     var textures = new List<nint>();
     foreach (var (w, h) in sizes)
     {
-        var texture = SDL_CreateTexture(window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-        SDL_UpdateTexture(texture, null, (nint)data, w * 4);
-        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        var texture = Screen.Texture(window.Renderer, w, h, (nint)data, w * 4);
         SDL_SetTextureColorModFloat(texture, 0.5f, 0.5f, 0.5f);
         SDL_SetTextureAlphaModFloat(texture, 0.5f);
         textures.Add((nint)texture);
@@ -160,16 +157,14 @@ static unsafe void WarmUp(Window window)
     var textures = new List<nint>();
     foreach (var (w, h) in new[] { (64, 64), (64, 67), (65, 64), (65, 67) })
     {
-        var texture = SDL_CreateTexture(window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
         var pixels = new uint[w * h];
         Array.Fill(pixels, 0x80808080u);
+        SDL_Texture* texture;
         fixed (uint* p = pixels)
         {
-            SDL_UpdateTexture(texture, null, (nint)p, w * 4);
+            texture = Screen.Texture(window.Renderer, w, h, (nint)p, w * 4);
         }
 
-        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureColorModFloat(texture, 0.5f, 0.7f, 0.9f);
         SDL_SetTextureAlphaModFloat(texture, 0.8f);
         textures.Add((nint)texture);

@@ -43,11 +43,7 @@ internal sealed unsafe class Screen(Window window)
         nint texture = 0;
         if (x1 > x0)
         {
-            var t = SDL_CreateTexture(window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, x1 - x0, y1 - y0);
-            SDL_UpdateTexture(t, null, (nint)pixels + (y0 * w * 4) + (x0 * 4), w * 4);
-            SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-            SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-            texture = (nint)t;
+            texture = (nint)Texture(window.Renderer, x1 - x0, y1 - y0, (nint)pixels + (y0 * w * 4) + (x0 * 4), w * 4);
         }
 
         made[(file, w, h)] = (texture, x0, y0, x1, y1);
@@ -96,6 +92,16 @@ internal sealed unsafe class Screen(Window window)
                 SDL_RenderTextureRotated(window.Renderer, (SDL_Texture*)texture, null, &b, 0, null, flip);
             }
         }
+    }
+
+    /// <summary>A texture of these premultiplied pixels, blended and scaled as the game's pictures are.</summary>
+    public static SDL_Texture* Texture(SDL_Renderer* renderer, int w, int h, nint pixels, int pitch)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        SDL_UpdateTexture(texture, null, pixels, pitch);
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return texture;
     }
 
     /// <summary>The side in pixels a box's side is rasterised at, as the game rounds it.</summary>
