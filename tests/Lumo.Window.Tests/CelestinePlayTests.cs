@@ -33,8 +33,9 @@ public sealed class CelestinePlayTests
             Assert.True(Peak(muted) < 1e-4f, $"peak {Peak(muted)} while muted");
 
             // Press and release in one go, as a touchpad tap sends them.
+            // Her front view is hidden on a first run: the layer's own tint tells of the tap.
             game.Tap("ButtonItem3");
-            var tapped = game.WaitFor(f => !f.Shows("item10_t"), "item10_t hidden");
+            var tapped = game.WaitFor(f => f["item10_t"].Tint[3] == 0f, "item10_t hidden");
             var changedLayers = first.Elements.Zip(tapped.Elements)
                 .Where(p => p.First.IsLayer && p.First.Look != p.Second.Look)
                 .Select(p => p.First.Name);
