@@ -89,6 +89,7 @@ public sealed unsafe partial class SdlHost : IDisposable
         if (watchesX11)
         {
             X11Errors.Install(OnDisplayLost);
+            X11KeyReleases.Install(window);
         }
 
         log.Info($"window {pixelWidth}x{pixelHeight} pixels, video driver {VideoDriver}, renderer {RendererName}");

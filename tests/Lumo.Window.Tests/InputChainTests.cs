@@ -20,7 +20,7 @@ public sealed class InputChainTests
         {
             "ring moves by keys and clicks, each followed at once by a press on the screen it opens",
             [
-                Click("ButtonItem3"), Click("Flag1_temple"), Key("4"), Key("Right"), Key("Right"), Key("1"),
+                Click("ButtonItem3"), Click("Flag1_temple"), Key("4"), Key("4"), Key("Right"), Key("Right"), Key("1"),
                 Click("NextCharacter"), Click("NextCharacter"), Click("ButtonItem2"), Key("Left"), Click("LastCharacter"),
                 Key("Left"), Key("Left"), Click("Flag2_temple", at: "Flag1_temple"), Click("ButtonItem5"),
                 Click("LastCharacter"), Key("2"), Key("Right"),

@@ -186,10 +186,8 @@ public sealed partial class RunningGame : IDisposable
             }
             else
             {
-                // Each key held 4 ms and let go 4 ms before the next step: quicker than any player, and
-                // apart enough that the window system does not take a key pressed again at once for the
-                // key's own repeat (X11 does within 2 ms of its release).
-                chain.AddRange(["key", "--delay", "8", step.Keys!]);
+                // Pressed and let go at once: a key pressed again straight after is still two presses.
+                chain.AddRange(["key", "--delay", "0", step.Keys!]);
             }
 
             if (gap > TimeSpan.Zero)
