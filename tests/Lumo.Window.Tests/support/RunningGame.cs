@@ -94,7 +94,11 @@ public sealed partial class RunningGame : IDisposable
         var until = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < until)
         {
-            Assert.False(process.HasExited, $"the game quit (exit {(process.HasExited ? process.ExitCode : 0)}) while waiting for {what}: {string.Join('\n', output)}");
+            if (process.HasExited)
+            {
+                Assert.Fail($"the game quit (exit {process.ExitCode}) while waiting for {what}; {Situation()}");
+            }
+
             if (ReadLines(wanted) is { } frame)
             {
                 return frame;
@@ -103,9 +107,14 @@ public sealed partial class RunningGame : IDisposable
             Thread.Sleep(30);
         }
 
-        Assert.Fail($"no frame with {what} within {Patience}");
+        Assert.Fail($"no frame with {what} within {Patience}; {Situation()}");
         return null!;
     }
+
+    /// <summary>What a failure message tells of the game: its last frame seen and what it wrote.</summary>
+    private string Situation() =>
+        $"last frame seen: {Latest.Frame} of {Latest.Scene} at {Latest.Width}x{Latest.Height}, {linesSeen} dump lines read"
+        + $"\nthe game's output:\n{string.Join('\n', output)}\nits errors:\n{string.Join('\n', errors)}";
 
     /// <summary>
     /// Waits for the prefs.json in <paramref name="data"/> to satisfy <paramref name="wanted"/>: the game
