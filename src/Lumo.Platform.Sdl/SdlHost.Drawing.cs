@@ -268,18 +268,16 @@ public sealed unsafe partial class SdlHost
         }
     }
 
-    private const ulong Millisecond = 1_000_000;
-
     /// <summary>Waits for an event until <paramref name="until"/>; true when a press is waiting to be handled.</summary>
     private static bool WaitForPress(ulong until)
     {
-        var now = SDL_GetTicksNS();
-        if (until - now < Millisecond)
+        var left = FramePacing.MillisecondsLeft(SDL_GetTicksNS(), until);
+        if (left == 0)
         {
             return false;
         }
 
-        var woken = SDL_WaitEventTimeout(null, (int)((until - now) / Millisecond));
+        var woken = SDL_WaitEventTimeout(null, left);
 
         // Waiting leaves SDL's mark of where a round of polling ends in the queue, ahead of what comes
         // later: the next frame's polling would stop at it and leave the frame's events for the one after.
