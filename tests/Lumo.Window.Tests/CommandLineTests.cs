@@ -134,7 +134,7 @@ public sealed partial class CommandLineTests
         var shot = temp.File("shot.png");
         var data = temp.File("data");
         var working = Directory.CreateDirectory(temp.File("working")).FullName;
-        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", data], workingDirectory: working);
+        using var process = AppProcess.Start(["--screenshot", shot, "--data-dir", data], workingDirectory: working, stopSignalsAtDefault: true);
         var error = process.StandardError.ReadToEndAsync();
 
         // The window line comes once the window is open and the game is about to run.

@@ -28,12 +28,16 @@ public static class AppProcess
 
     /// <summary>
     /// Starts the program and leaves it running, in <paramref name="workingDirectory"/> when one is given;
-    /// standard input is closed, the outputs are the caller's to read.
+    /// standard input is closed, the outputs are the caller's to read. With
+    /// <paramref name="stopSignalsAtDefault"/>, SIGINT and SIGQUIT reach it as they reach a program
+    /// started from a terminal, even when the tests themselves were started with them ignored (in the
+    /// background of a script, say): an ignored signal is inherited, and the program rightly keeps it so.
     /// </summary>
-    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appFolder = null, string? workingDirectory = null)
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appFolder = null, string? workingDirectory = null, bool stopSignalsAtDefault = false)
     {
         var native = NativeProgram(appFolder);
-        var start = new ProcessStartInfo(native ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var program = native ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(stopSignalsAtDefault ? "env" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -41,6 +45,13 @@ public static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? string.Empty,
         };
+        if (stopSignalsAtDefault)
+        {
+            // env replaces itself with the program: the process is the program's, its id the same.
+            start.ArgumentList.Add("--default-signal=INT,QUIT");
+            start.ArgumentList.Add(program);
+        }
+
         if (native is null)
         {
             start.ArgumentList.Add(Path.Combine(appFolder ?? BuiltFolder, "lumo-dressup.dll"));
