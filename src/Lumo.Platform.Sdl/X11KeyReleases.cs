@@ -8,7 +8,7 @@ namespace Lumo.Platform.Sdl;
 /// <summary>
 /// Keeps every key release the X server reports. SDL takes a release followed within 2 ms by a press
 /// of the same key for the key's own repeat, drops the release and marks the press a repeat: so a key
-/// pressed twice in a quick chain (a macro, a test's input, a keyboard's own buffer let go at once) counts
+/// pressed twice in a quick chain (a macro, a test's input) counts
 /// once, and how often depends on how the events happened to arrive. SDL also asks the server to report a
 /// held key's repeats as presses alone (detectable autorepeat); where it granted that, a release is always
 /// a real one, and its time is moved back out of that window before SDL looks at it.
@@ -23,22 +23,14 @@ internal static unsafe partial class X11KeyReleases
     private const nuint RepeatWindow = 2;
 
     /// <summary>Installs the hook when the server reports held keys without releases for SDL's connection.</summary>
-    public static bool Install(SDL_Window* window)
+    public static void Install(SDL_Window* window)
     {
         var display = SDL_GetPointerProperty(SDL_GetWindowProperties(window), SDL_PROP_WINDOW_X11_DISPLAY_POINTER, IntPtr.Zero);
-        if (display == IntPtr.Zero)
-        {
-            return false;
-        }
-
         int supported;
-        if (XkbGetDetectableAutoRepeat(display, &supported) == 0 || supported == 0)
+        if (display != IntPtr.Zero && XkbGetDetectableAutoRepeat(display, &supported) != 0 && supported != 0)
         {
-            return false;
+            SDL_SetX11EventHook(&OnEvent, IntPtr.Zero);
         }
-
-        SDL_SetX11EventHook(&OnEvent, IntPtr.Zero);
-        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -53,7 +45,7 @@ internal static unsafe partial class X11KeyReleases
         return true;
     }
 
-    // Xlib's XKeyEvent, as far as the key code.
+    // Xlib's XKeyEvent, as far as its time.
     [StructLayout(LayoutKind.Sequential)]
     private struct XKeyEvent
     {
@@ -65,12 +57,6 @@ internal static unsafe partial class X11KeyReleases
         public nuint Root;
         public nuint Subwindow;
         public nuint Time;
-        public int X;
-        public int Y;
-        public int XRoot;
-        public int YRoot;
-        public uint State;
-        public uint Keycode;
     }
 
     [LibraryImport(Xlib)]
