@@ -10,6 +10,10 @@ using static SDL.SDL3;
 //                       "ready", then waits for input: each key or button press draws every layer and
 //                       presents, and prints "T FRAME" (milliseconds after the present, and of the frame);
 //                       so does the window's getting a new size in pixels (resized by another program).
+//   --textured          as with no option, but the frame also draws one small texture five times as the
+//                       game draws its pictures: the graphics driver builds its drawing code for textures
+//                       (Mesa's does so at the first draw and again at the fifth), as any first frame of
+//                       pictures makes it.
 //   --idle              opens the window, presents once, and then keeps to 60 frames a second as the
 //                       game's loop does when nothing changes: reads events, sleeps the rest of the frame.
 //   --resize JOBS LAYERS W H
@@ -77,6 +81,9 @@ unsafe
         case ["--resize", var jobs, var layers, var newWidth, var newHeight]:
             Console.WriteLine(Resized(window, jobs, layers, int.Parse(newWidth, CultureInfo.InvariantCulture), int.Parse(newHeight, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture));
             return 0;
+        case ["--textured"]:
+            Console.WriteLine(PresentTextured(window).ToString("0.###", CultureInfo.InvariantCulture));
+            return 0;
         case ["--textures", var list]:
             Console.WriteLine(HoldTextures(window, list));
             return 0;
@@ -84,6 +91,26 @@ unsafe
             Console.WriteLine(window.Present().ToString("0.###", CultureInfo.InvariantCulture));
             return 0;
     }
+}
+
+// One frame with a small texture drawn five times as the game draws its pictures, each draw of its own
+// place, presented; the monotonic milliseconds just after the present.
+static unsafe double PresentTextured(Window window)
+{
+    const int Width = 65, Height = 67;
+    var pixels = stackalloc uint[Width * Height];
+    new Span<uint>(pixels, Width * Height).Fill(0x80402010);
+    var texture = Screen.Texture(window.Renderer, Width, Height, (nint)pixels, Width * 4);
+    SDL_SetTextureColorModFloat(texture, 0.9f, 0.8f, 0.7f);
+    SDL_SetTextureAlphaModFloat(texture, 0.9f);
+    return window.Present(() =>
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var place = new SDL_FRect { x = i * 80, y = i * 60, w = Width, h = Height };
+            SDL_RenderTexture(window.Renderer, texture, null, &place);
+        }
+    });
 }
 
 // Textures of the given sizes, made and filled as the game's are and drawn for a few frames (the
